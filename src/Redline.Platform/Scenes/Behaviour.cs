@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Reflection;
+using Redline.Platform.Diagnostics;
+using Redline.Platform.Input;
+using Redline.Platform.Physics;
+using Redline.Platform.Settings;
+using Redline.Platform.Timing;
+
+namespace Redline.Platform.Scenes;
+
+/// <summary>
+/// Base of every script. The runtime calls the hooks in the frame order of the architecture notes.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+    private SceneObject? _owner;
+
+    public SceneObject Object => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    public bool IsAttached => _owner is not null;
+    public Transform Transform => Object.Transform;
+    public GameRuntime Runtime => Object.Runtime;
+    public ISettingsStore Settings => Runtime.Settings;
+    public Clock Clock => Runtime.Clock;
+    public InputState Input => Runtime.Input;
+    public GameLog Log => Runtime.Log;
+    public SceneManager Scenes => Runtime.Scenes;
+
+    internal bool Started { get; set; }
+    internal bool Created { get; private set; }
+    internal long Order { get; private set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (_owner is null || !_owner.ActiveInHierarchy || _owner.Scene.IsBuilding)
+            {
+                return;
+            }
+            if (value)
+            {
+                InvokeEnabled();
+            }
+            else
+            {
+                InvokeDisabled();
+            }
+        }
+    }
+
+    /// <summary>True when the behaviour's hooks run: enabled on an active object.</summary>
+    public bool IsActiveAndEnabled => _owner is not null && !_owner.IsDestroyed && _enabled && _owner.ActiveInHierarchy;
+
+    internal void Attach(SceneObject owner)
+    {
+        _owner = owner;
+        Order = owner.Runtime.NextCreationIndex();
+    }
+
+    internal void Detach() => Runtime.Timers.CancelAll(this);
+
+    // Hooks. Every one is optional.
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate(float step) { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnGui() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    internal void InvokeCreated()
+    {
+        if (Created)
+        {
+            return;
+        }
+        Created = true;
+        Guard(OnCreated, nameof(OnCreated));
+    }
+
+    internal void InvokeEnabled() => Guard(OnEnabled, nameof(OnEnabled));
+
+    internal void InvokeDisabled()
+    {
+        Guard(OnDisabled, nameof(OnDisabled));
+    }
+
+    internal void InvokeDestroyed() => Guard(OnDestroyed, nameof(OnDestroyed));
+
+    internal void Guard(Action hook, string name) => Runtime.RunGuarded(this, hook, name);
+
+    // Deferred calls and timed routines.
+
+    /// <summary>Call one of this behaviour's own methods by name after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Invoke(string methodName, float delaySeconds)
+    {
+        var method = FindMethod(methodName, typeof(void))
+            ?? throw new MissingMethodException(GetType().Name, methodName);
+        Runtime.Timers.Schedule(this, methodName, () => method.Invoke(this, null), delaySeconds);
+    }
+
+    public bool IsInvoking(string methodName) => Runtime.Timers.IsPending(this, methodName);
+
+    public void CancelInvoke() => Runtime.Timers.CancelInvokes(this);
+
+    /// <summary>Start a timed routine from an iterator. Yield null for the next frame or a <see cref="WaitSeconds"/>.</summary>
+    public Routine StartRoutine(IEnumerator routine, string? name = null) =>
+        Runtime.Timers.StartRoutine(this, routine, name ?? "routine");
+
+    /// <summary>Start a timed routine by the name of one of this behaviour's iterator methods.</summary>
+    public Routine StartRoutine(string methodName)
+    {
+        var method = FindMethod(methodName, typeof(IEnumerator))
+            ?? throw new MissingMethodException(GetType().Name, methodName);
+        var it = (IEnumerator)method.Invoke(this, null)!;
+        return StartRoutine(it, methodName);
+    }
+
+    public void StopRoutine(Routine routine) => Runtime.Timers.StopRoutine(routine);
+
+    public void StopAllRoutines() => Runtime.Timers.StopRoutines(this);
+
+    private MethodInfo? FindMethod(string name, Type returnType)
+    {
+        for (var t = GetType(); t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && m.ReturnType == returnType)
+            {
+                return m;
+            }
+        }
+        return null;
+    }
+
+    // Convenience lookups within the current scene.
+    public SceneObject? Find(string name) => Runtime.Scenes.Current?.FindByName(name);
+    public SceneObject? FindWithTag(string tag) => Runtime.Scenes.Current?.FindByTag(tag);
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag) => Runtime.Scenes.Current?.FindAllByTag(tag) ?? [];
+}

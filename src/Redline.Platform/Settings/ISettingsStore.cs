@@ -1,0 +1,19 @@
+namespace Redline.Platform.Settings;
+
+/// <summary>
+/// The persistent key-value store of the game: 32-bit ints and floats by case-sensitive key.
+/// Reads of an absent key (or of a key holding the other type) give 0.
+/// </summary>
+public interface ISettingsStore
+{
+    int GetInt(string key);
+    float GetFloat(string key);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    bool HasKey(string key);
+    void DeleteAll();
+    void Flush();
+
+    /// <summary>Every key with its value (ints as int, floats as float), for dumps and tests.</summary>
+    IReadOnlyDictionary<string, object> Snapshot();
+}

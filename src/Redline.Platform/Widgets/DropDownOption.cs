@@ -1,0 +1,3 @@
+namespace Redline.Platform.Widgets;
+
+public sealed record DropDownOption(string Caption, string? Picture);

@@ -1,0 +1,8 @@
+namespace Redline.Platform.Widgets;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

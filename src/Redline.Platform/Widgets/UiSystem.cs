@@ -1,0 +1,333 @@
+using System.Numerics;
+using Redline.Platform.Input;
+using Redline.Platform.Scenes;
+
+namespace Redline.Platform.Widgets;
+
+/// <summary>
+/// Lays the widgets out against the reference resolution, scales them to the window, hit-tests the pointer
+/// and lets the keyboard or a gamepad move a focus between buttons.
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 1280;
+    public const float ReferenceHeight = 720;
+
+    private readonly GameRuntime _runtime;
+    private Widget? _pressed;
+    private Button? _focused;
+
+    internal UiSystem(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Window pixels per reference unit.</summary>
+    public float Scale { get; private set; } = 1;
+
+    /// <summary>The window in reference units (wider or taller than 1280 × 720 when the aspect differs).</summary>
+    public Rect Root { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
+
+    /// <summary>Keyboard and gamepad focus moves between buttons (off in races, where the arrows steer).</summary>
+    public bool NavigationEnabled { get; set; } = true;
+
+    public Button? Focused => _focused;
+
+    public void SetWindowSize(Vector2 size)
+    {
+        var w = size.X > 1 ? size.X : ReferenceWidth;
+        var h = size.Y > 1 ? size.Y : ReferenceHeight;
+        Scale = MathF.Min(w / ReferenceWidth, h / ReferenceHeight);
+        Root = new Rect(0, 0, w / Scale, h / Scale);
+    }
+
+    /// <summary>A widget's rectangle in window pixels.</summary>
+    public Rect ScreenRect(Rect reference) => reference.Scaled(Scale, Vector2.Zero);
+
+    /// <summary>Every shown widget with its rectangle in reference units, in drawing order (last on top).</summary>
+    public List<(Widget Widget, Rect Rect)> CollectVisible()
+    {
+        var result = new List<(Widget, Rect, int, int)>();
+        var order = 0;
+        void Walk(SceneObject o, Rect parent, int layer)
+        {
+            if (!o.ActiveSelf || o.IsDestroyed)
+            {
+                return;
+            }
+            var rect = parent;
+            if (o.Widget is { } w)
+            {
+                rect = w.Layout(parent);
+                layer = Math.Max(layer, w.Layer);
+                result.Add((w, rect, layer, order++));
+            }
+            foreach (var c in o.Transform.Children)
+            {
+                Walk(c.Owner, rect, layer);
+            }
+        }
+        foreach (var scene in Scenes())
+        {
+            foreach (var o in scene.Roots())
+            {
+                Walk(o, Root, 0);
+            }
+        }
+        result.Sort((a, b) => a.Item3 != b.Item3 ? a.Item3.CompareTo(b.Item3) : a.Item4.CompareTo(b.Item4));
+        return result.ConvertAll(r => (r.Item1, r.Item2));
+    }
+
+    private IEnumerable<Scene> Scenes()
+    {
+        if (_runtime.Scenes.Current is { } cur)
+        {
+            yield return cur;
+        }
+        yield return _runtime.Persistent;
+    }
+
+    /// <summary>The topmost widget under a point (reference units) that takes the pointer.</summary>
+    public Widget? HitTest(Vector2 referencePoint)
+    {
+        var visible = CollectVisible();
+        // An open drop-down's list lies over everything.
+        for (var i = visible.Count - 1; i >= 0; i--)
+        {
+            if (visible[i].Widget is DropDownList { Expanded: true } dd)
+            {
+                for (var k = 0; k < dd.Options.Count; k++)
+                {
+                    if (dd.ItemRect(visible[i].Rect, k).Contains(referencePoint))
+                    {
+                        return dd;
+                    }
+                }
+            }
+        }
+        for (var i = visible.Count - 1; i >= 0; i--)
+        {
+            var (w, r) = visible[i];
+            if (w.BlocksPointer && r.Contains(referencePoint))
+            {
+                return w;
+            }
+        }
+        return null;
+    }
+
+    public Vector2 ToReference(Vector2 windowPoint) => windowPoint / Scale;
+
+    internal void ProcessInput(InputState input)
+    {
+        SetWindowSize(input.WindowSize);
+        var p = ToReference(input.PointerPosition);
+        var visible = CollectVisible();
+        var hit = input.PointerPosition.X < 0 ? null : HitTest(p);
+
+        foreach (var (w, _) in visible)
+        {
+            if (w is Button b)
+            {
+                b.Hovered = ReferenceEquals(b, hit);
+                b.Pressed = ReferenceEquals(b, _pressed) && input.PointerHeld;
+            }
+        }
+
+        if (input.PointerWentDown)
+        {
+            _pressed = hit;
+            if (hit is Button hb && IsUsable(hb))
+            {
+                hb.Pressed = true;
+                hb.IsHeld = true;
+            }
+        }
+        if (input.PointerWentUp)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed is Button pb)
+            {
+                pb.IsHeld = false;
+                pb.Pressed = false;
+                if (ReferenceEquals(pb, hit) && IsUsable(pb))
+                {
+                    Run(pb);
+                }
+            }
+            else if (pressed is DropDownList dd && ReferenceEquals(dd, hit))
+            {
+                ClickDropDown(dd, p, visible);
+            }
+            CloseOtherDropDowns(hit, visible);
+        }
+        else if (_pressed is Button held)
+        {
+            held.IsHeld = input.PointerHeld && ReferenceEquals(held, hit);
+        }
+
+        if (NavigationEnabled)
+        {
+            Navigate(input, visible);
+        }
+        else if (_focused is not null)
+        {
+            _focused.Focused = false;
+            _focused = null;
+        }
+    }
+
+    private static void CloseOtherDropDowns(Widget? hit, List<(Widget Widget, Rect Rect)> visible)
+    {
+        foreach (var (w, _) in visible)
+        {
+            if (w is DropDownList dd && !ReferenceEquals(dd, hit))
+            {
+                dd.Expanded = false;
+            }
+        }
+    }
+
+    private void ClickDropDown(DropDownList dd, Vector2 p, List<(Widget Widget, Rect Rect)> visible)
+    {
+        var rect = visible.Find(v => ReferenceEquals(v.Widget, dd)).Rect;
+        if (dd.Expanded)
+        {
+            for (var k = 0; k < dd.Options.Count; k++)
+            {
+                if (dd.ItemRect(rect, k).Contains(p))
+                {
+                    Guard(() => dd.Choose(k), dd.Object.Name);
+                    return;
+                }
+            }
+            dd.Expanded = false;
+            return;
+        }
+        dd.Expanded = true;
+    }
+
+    private static bool IsUsable(Button b) => b.Interactable && b.Object.ActiveInHierarchy;
+
+    private void Run(Button b) => Guard(b.Click, b.Object.Name);
+
+    private void Guard(Action a, string name)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception ex)
+        {
+            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
+            _runtime.ReportFailure($"button \"{name}\"", inner);
+        }
+    }
+
+    private void Navigate(InputState input, List<(Widget Widget, Rect Rect)> visible)
+    {
+        var buttons = new List<(Button B, Rect R)>();
+        foreach (var (w, r) in visible)
+        {
+            if (w is Button b && IsUsable(b) && !b.Object.Name.StartsWith('_'))
+            {
+                buttons.Add((b, r));
+            }
+        }
+        if (_focused is not null && !buttons.Exists(x => ReferenceEquals(x.B, _focused)))
+        {
+            _focused.Focused = false;
+            _focused = null;
+        }
+        var dir = Vector2.Zero;
+        if (input.KeyWentDown(Key.Tab) || input.KeyWentDown(Key.Right) || input.ButtonWentDown(GamepadButton.DpadRight))
+        {
+            dir = new Vector2(1, 0);
+        }
+        else if (input.KeyWentDown(Key.Left) || input.ButtonWentDown(GamepadButton.DpadLeft))
+        {
+            dir = new Vector2(-1, 0);
+        }
+        else if (input.KeyWentDown(Key.Down) || input.ButtonWentDown(GamepadButton.DpadDown))
+        {
+            dir = new Vector2(0, 1);
+        }
+        else if (input.KeyWentDown(Key.Up) || input.ButtonWentDown(GamepadButton.DpadUp))
+        {
+            dir = new Vector2(0, -1);
+        }
+        if (dir != Vector2.Zero && buttons.Count > 0)
+        {
+            var next = _focused is null ? buttons[^1].B : Nearest(buttons, _focused, dir) ?? _focused;
+            SetFocus(next);
+            return;
+        }
+        if (_focused is not null && (input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space) || input.ButtonWentDown(GamepadButton.South)))
+        {
+            Run(_focused);
+        }
+    }
+
+    private void SetFocus(Button b)
+    {
+        if (_focused is not null)
+        {
+            _focused.Focused = false;
+        }
+        _focused = b;
+        b.Focused = true;
+    }
+
+    private static Button? Nearest(List<(Button B, Rect R)> buttons, Button from, Vector2 dir)
+    {
+        var start = buttons.Find(x => ReferenceEquals(x.B, from)).R.Center;
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (b, r) in buttons)
+        {
+            if (ReferenceEquals(b, from))
+            {
+                continue;
+            }
+            var d = r.Center - start;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1)
+            {
+                continue;
+            }
+            var across = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
+            var score = along + (across * 2);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Shown buttons by object name, topmost first.</summary>
+    public IEnumerable<Button> ShownButtons()
+    {
+        var v = CollectVisible();
+        for (var i = v.Count - 1; i >= 0; i--)
+        {
+            if (v[i].Widget is Button b && b.Object.ActiveInHierarchy)
+            {
+                yield return b;
+            }
+        }
+    }
+
+    /// <summary>Press a shown, interactable button by its object name as a player would. False if there is none.</summary>
+    public bool Press(string objectName)
+    {
+        foreach (var b in ShownButtons())
+        {
+            if (b.Object.Name == objectName && IsUsable(b))
+            {
+                Run(b);
+                return true;
+            }
+        }
+        return false;
+    }
+}
