@@ -1,0 +1,14 @@
+namespace Redline.Game;
+
+/// <summary>Launch choices that change how scenes are built.</summary>
+public sealed class GameOptions
+{
+    /// <summary>"carGarageScene" holds the garage instead of the car selection.</summary>
+    public bool Garage { get; set; }
+
+    /// <summary>The player's car is driven by the AI driver (demos, scripts, soak runs).</summary>
+    public bool Autopilot { get; set; }
+
+    /// <summary>Seed of everything random in a run (AI variation, scenery).</summary>
+    public int Seed { get; set; } = 1;
+}

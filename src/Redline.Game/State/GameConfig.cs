@@ -1,0 +1,24 @@
+namespace Redline.Game.State;
+
+/// <summary>
+/// Settings supplied with the build (config.json beside the executable): store-page addresses, ad network
+/// identifiers, the share text. Every value has a default, so a missing or broken file changes nothing else.
+/// </summary>
+public sealed class GameConfig
+{
+    public string MoreGamesUrl { get; set; } = "https://example.com/redline/more-games";
+    public string RateUsUrl { get; set; } = "https://example.com/redline/rate";
+    public string LikeUsUrl { get; set; } = "https://example.com/redline/like";
+    public string PromotedGameUrl { get; set; } = "https://example.com/redline/promoted";
+    public string ShareTitle { get; set; } = "Redline";
+    public string ShareText { get; set; } = "I'm racing in Redline! Can you beat my time?";
+
+    public string DisplayNetworkAppKey { get; set; } = "YOUR_APP_KEY";
+    public string VideoNetworkGameId { get; set; } = "YOUR_GAME_ID";
+    public string PlacementNetworkId { get; set; } = "YOUR_PLACEMENT_ID";
+    public string PlacementNetworkBannerId { get; set; } = "YOUR_PLACEMENT_ID";
+    public string PlacementNetworkInterstitialId { get; set; } = "YOUR_PLACEMENT_ID";
+    public string ExchangeNetworkAppId { get; set; } = "YOUR_APP_ID";
+    public string ExchangeNetworkZoneId { get; set; } = "YOUR_ZONE_ID";
+    public string AnalyticsTrackingId { get; set; } = "YOUR_TRACKING_ID";
+}
