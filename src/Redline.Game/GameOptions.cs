@@ -11,4 +11,10 @@ public sealed class GameOptions
 
     /// <summary>Seed of everything random in a run (AI variation, scenery).</summary>
     public int Seed { get; set; } = 1;
+
+    /// <summary>How the in-process ad networks fill: "always", "never" or "random" (seeded).</summary>
+    public string AdsMode { get; set; } = "random";
+
+    /// <summary>Headless runs: no window, nothing opened outside the process.</summary>
+    public bool Headless { get; set; }
 }
