@@ -121,8 +121,13 @@ public sealed class AdOverlay : Behaviour
         var strip = s.Create("adBanner", "Untagged", Object);
         strip.AddWidget(new Panel
         {
-            Anchor = bottom ? Anchor.Bottom : Anchor.Top, Position = new Vector2(0, offset), Size = new Vector2(480, 60),
-            Color = new Rgba(250, 250, 246, 245), BorderColor = UiKit.Accent, BorderWidth = 2, CornerRadius = 6,
+            Anchor = bottom ? Anchor.Bottom : Anchor.Top,
+            Position = new Vector2(0, offset),
+            Size = new Vector2(480, 60),
+            Color = new Rgba(250, 250, 246, 245),
+            BorderColor = UiKit.Accent,
+            BorderWidth = 2,
+            CornerRadius = 6,
         });
         Badge(strip, new Vector2(8, 0), Anchor.Left);
         Text(strip, "adBannerBrand", creative.Brand, Anchor.TopLeft, new Vector2(56, 6), new Vector2(410, 26), 20, UiKit.Night, bold: true);
@@ -156,15 +161,26 @@ public sealed class AdOverlay : Behaviour
             var more = s.Create("_adLearnMore", "Untagged", body);
             more.AddWidget(new Button
             {
-                Anchor = Anchor.Bottom, Position = new Vector2(0, 40), Size = new Vector2(240, 56), Text = "Learn more",
-                Style = ButtonStyle.Primary, OnClick = () => { _click?.Play(); Post(onClicked); }, MethodName = "learnMore",
+                Anchor = Anchor.Bottom,
+                Position = new Vector2(0, 40),
+                Size = new Vector2(240, 56),
+                Text = "Learn more",
+                Style = ButtonStyle.Primary,
+                OnClick = () => { _click?.Play(); Post(onClicked); },
+                MethodName = "learnMore",
             });
         }
         var close = s.Create("adClose", "Untagged", body);
         var btn = close.AddWidget(new Button
         {
-            Anchor = Anchor.TopRight, Position = new Vector2(16, 16), Size = new Vector2(150, 44), FontSize = 18,
-            Text = Countdown("Close in ", CloseWait), Interactable = false, Style = ButtonStyle.Secondary, MethodName = "close",
+            Anchor = Anchor.TopRight,
+            Position = new Vector2(16, 16),
+            Size = new Vector2(150, 44),
+            FontSize = 18,
+            Text = Countdown("Close in ", CloseWait),
+            Interactable = false,
+            Style = ButtonStyle.Secondary,
+            MethodName = "close",
         });
         var card = new AdCard { Root = root, IsVideo = false, Length = CloseWait, Close = btn, OnClosed = onClosed };
         btn.OnClick = () => EndCard(card, VideoShowResult.Finished);
@@ -187,8 +203,13 @@ public sealed class AdOverlay : Behaviour
         var skip = s.Create("adSkip", "Untagged", body);
         var btn = skip.AddWidget(new Button
         {
-            Anchor = Anchor.BottomRight, Position = new Vector2(50, 48), Size = new Vector2(130, 40), FontSize = 18,
-            Text = "Skip", Style = ButtonStyle.Secondary, MethodName = "skip",
+            Anchor = Anchor.BottomRight,
+            Position = new Vector2(50, 48),
+            Size = new Vector2(130, 40),
+            FontSize = 18,
+            Text = "Skip",
+            Style = ButtonStyle.Secondary,
+            MethodName = "skip",
         });
         var card = new AdCard { Root = root, IsVideo = true, Length = VideoLength, Skip = btn, Progress = progress, Countdown = count, OnVideoEnded = onEnded };
         btn.OnClick = () => EndCard(card, VideoShowResult.Skipped);
@@ -282,8 +303,13 @@ public sealed class AdOverlay : Behaviour
         var body = s.Create("adCardBody", "Untagged", root);
         body.AddWidget(new Panel
         {
-            Anchor = Anchor.Center, Size = new Vector2(720, 420), Color = UiKit.Night, GradientTo = UiKit.AccentDark,
-            BorderColor = UiKit.Gold, BorderWidth = 3, CornerRadius = 18,
+            Anchor = Anchor.Center,
+            Size = new Vector2(720, 420),
+            Color = UiKit.Night,
+            GradientTo = UiKit.AccentDark,
+            BorderColor = UiKit.Gold,
+            BorderWidth = 3,
+            CornerRadius = 18,
         });
         Badge(body, new Vector2(20, 20), Anchor.TopLeft);
         Text(body, "adBrand", creative.Brand, Anchor.Center, new Vector2(0, -50), new Vector2(660, 70), UiKit.Title, UiKit.Ink, bold: true);
@@ -304,7 +330,13 @@ public sealed class AdOverlay : Behaviour
         var o = Runtime.Persistent.Create(name, "Untagged", parent);
         return o.AddWidget(new Label
         {
-            Anchor = anchor, Position = pos, Size = size, Text = text, FontSize = fontSize, Color = color, Bold = bold,
+            Anchor = anchor,
+            Position = pos,
+            Size = size,
+            Text = text,
+            FontSize = fontSize,
+            Color = color,
+            Bold = bold,
             Align = anchor is Anchor.TopLeft or Anchor.BottomLeft ? TextAlign.Left : TextAlign.Center,
         });
     }
