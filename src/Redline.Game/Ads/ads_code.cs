@@ -246,6 +246,8 @@ public sealed class ads_code : Behaviour
         var count = Settings.GetInt(key);
         // No cap, but a counter at the top of the range stays there rather than wrapping negative.
         Settings.SetInt(key, count == int.MaxValue ? count : count + 1);
+        // A watched video is progress: keep it even if the game is closed right after.
+        Settings.Flush();
         if (label is not null)
         {
             label.Text = Settings.GetInt(key).ToString(CultureInfo.InvariantCulture);

@@ -1,5 +1,6 @@
 using Redline.Game.Ads;
 using Redline.Game.Ads.Networks;
+using Redline.Game.Scenes;
 using Redline.Game.Tests.Ads.Fakes;
 using Redline.Platform.Diagnostics;
 
@@ -265,5 +266,24 @@ public sealed class AdMediationTests
 
         Assert.Equal(4, runtime.Log.Lines.Count(l => l.Level == LogLevel.Error));
         Assert.Contains("add not avails", runtime.Log.Texts);
+    }
+
+    [Fact]
+    public void The_results_hook_asks_for_an_interstitial_and_does_nothing_without_a_mediation()
+    {
+        var rig = AdsRig.WithFakes();
+        rig.Runtime.Scenes.Register("results", s => SceneCommon.AddResultsInterstitial(s));
+        ads_code.instance = null;
+        rig.Runtime.Scenes.LoadNow("results");
+        rig.Step();
+        Assert.Empty(rig.Calls.Calls);
+        Assert.Equal(0, rig.Runtime.HookFailures);
+
+        rig.Start();
+        rig.Display!.InterstitialReady = true;
+        rig.Calls.Clear();
+        rig.Runtime.Scenes.LoadNow("results");
+        rig.Step();
+        Assert.Equal(["interstitial#1.release", "display.ready?", "display.show"], rig.Calls.Calls);
     }
 }

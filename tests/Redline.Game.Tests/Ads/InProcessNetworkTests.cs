@@ -111,6 +111,28 @@ public sealed class InProcessNetworkTests
     }
 
     [Fact]
+    public void A_placement_interstitial_that_cannot_open_over_another_advert_reports_its_view_ended()
+    {
+        var rig = AdsRig.InProcess("always");
+        var a = rig.Start();
+        a.show_interstitial_display();
+        rig.Seconds(2);
+        Assert.True(a.isLoaded);
+        a.show_interstitial_display();
+        Assert.True(rig.Overlay!.IsShowingFullWindow);
+
+        a.ShowInterstitial();
+        rig.Step(2);
+
+        Assert.False(a.isLoaded);
+        var texts = rig.Log.Texts.ToList();
+        var first = texts.IndexOf("Interstitial activity destroyed without being closed first.");
+        Assert.True(first >= 0);
+        Assert.Equal("Game should resume.", texts[first + 1]);
+        Assert.DoesNotContain("Interstitial ad logged impression.", texts);
+    }
+
+    [Fact]
     public void A_rewarded_video_finishes_on_unscaled_time_and_silences_the_music_meanwhile()
     {
         var rig = AdsRig.InProcess("always");

@@ -123,23 +123,4 @@ public sealed class ShareTests
         rig.Seconds(1);
         Assert.False(close.ActiveSelf);
     }
-
-    [Fact]
-    public void The_results_hook_asks_for_an_interstitial_and_does_nothing_without_a_mediation()
-    {
-        var rig = AdsRig.WithFakes();
-        rig.Runtime.Scenes.Register("results", s => SceneCommon.AddResultsInterstitial(s));
-        ads_code.instance = null;
-        rig.Runtime.Scenes.LoadNow("results");
-        rig.Step();
-        Assert.Empty(rig.Calls.Calls);
-        Assert.Equal(0, rig.Runtime.HookFailures);
-
-        rig.Start();
-        rig.Display!.InterstitialReady = true;
-        rig.Calls.Clear();
-        rig.Runtime.Scenes.LoadNow("results");
-        rig.Step();
-        Assert.Equal(["interstitial#1.release", "display.ready?", "display.show"], rig.Calls.Calls);
-    }
 }
