@@ -142,14 +142,17 @@ public sealed class AdMediationTests
     }
 
     [Fact]
-    public void A_new_placement_interstitial_releases_the_old_one_whose_late_load_is_ignored()
+    public void A_new_placement_interstitial_releases_the_old_one_and_ignores_its_callbacks()
     {
         var rig = AdsRig.WithFakes();
         var a = rig.Start();
         var first = rig.Placement!.Interstitials[0];
+        first.OnLoaded!();
+        Assert.True(a.isLoaded);
         rig.Calls.Clear();
 
         a.LoadInterstitial();
+        Assert.False(a.isLoaded);
         first.OnLoaded!();
 
         Assert.Equal(["interstitial#1.release", "placement.createInterstitial(PINTER)", "interstitial#2.register", "interstitial#2.load"], rig.Calls.Calls);

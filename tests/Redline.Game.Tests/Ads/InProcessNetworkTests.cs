@@ -154,6 +154,7 @@ public sealed class InProcessNetworkTests
         Assert.Equal("1", rig.Labels[0].Text);
         Assert.False(music.Paused);
         Assert.False(rig.Overlay.IsShowingFullWindow);
+        Assert.Equal(0, rig.Runtime.HookFailures);
     }
 
     [Fact]
