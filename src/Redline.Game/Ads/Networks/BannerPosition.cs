@@ -1,0 +1,7 @@
+namespace Redline.Game.Ads.Networks;
+
+public enum BannerPosition
+{
+    TopCenter,
+    BottomCenter,
+}

@@ -1,0 +1,7 @@
+namespace Redline.Game.Ads.Networks;
+
+public enum BannerSize
+{
+    /// <summary>The network's standard strip.</summary>
+    Standard,
+}

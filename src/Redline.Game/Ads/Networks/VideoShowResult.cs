@@ -1,0 +1,8 @@
+namespace Redline.Game.Ads.Networks;
+
+public enum VideoShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}

@@ -1,0 +1,7 @@
+namespace Redline.Game.Ads;
+
+public enum ScreenOrientation
+{
+    Landscape,
+    Portrait,
+}
