@@ -20,6 +20,8 @@ public sealed class GameApp
         Runtime = new GameRuntime(settings, log, services);
         Runtime.Services.Register(Config);
         Runtime.Services.Register(Options);
+        Ads.Networks.AdNetworks.Install(Runtime);
+        Runtime.Services.NativeBridge = new Ads.DesktopNativeBridge(Runtime);
         GameScenes.RegisterAll(Runtime, Options);
     }
 
