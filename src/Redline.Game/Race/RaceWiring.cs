@@ -75,9 +75,18 @@ public static class RaceWiring
         var (pause, panel, loading) = AddPauseMenu(scene, root, sounds);
         return new RaceHud
         {
-            Root = root, Tracker = tracker, Clock = clock, FinishLine = finish, Pause = pause,
-            PositionLabel = positionLabel, LapLabel = lapLabel, ClockLabel = clockLabel,
-            CountDownLabel = clock.countDownLabel!, WrongWay = wrongWay, PausePanel = panel, LoadingPanel = loading,
+            Root = root,
+            Tracker = tracker,
+            Clock = clock,
+            FinishLine = finish,
+            Pause = pause,
+            PositionLabel = positionLabel,
+            LapLabel = lapLabel,
+            ClockLabel = clockLabel,
+            CountDownLabel = clock.countDownLabel!,
+            WrongWay = wrongWay,
+            PausePanel = panel,
+            LoadingPanel = loading,
         };
     }
 
@@ -97,12 +106,12 @@ public static class RaceWiring
     internal static Timer_Script AddCountdown(Scene scene, SceneObject root, SceneObject? red, SceneObject? yellow, SceneObject? green,
         SceneObject? go, Label? clockLabel, Sounds sounds)
     {
-        var countDown = UiKit.Label(scene, CountDownLabelName, root, "", Anchor.Center, new Vector2(0, -70), new Vector2(640, 170),
+        var countDown = UiKit.Label(scene, CountDownLabelName, root, "", Anchor.Center, new Vector2(0, -40), new Vector2(640, 150),
             RaceHudStyle.Huge, TextAlign.Center, UiKit.Gold, bold: true);
         countDown.Shadow = true;
         if (go is null)
         {
-            var ready = UiKit.Label(scene, "GetReady", root, "GET READY", Anchor.Center, new Vector2(0, 40), new Vector2(640, 50),
+            var ready = UiKit.Label(scene, "GetReady", root, "GET READY", Anchor.Center, new Vector2(0, 70), new Vector2(640, 50),
                 UiKit.Heading, TextAlign.Center, UiKit.Ink, bold: true);
             go = ready.Object;
         }
@@ -112,7 +121,7 @@ public static class RaceWiring
         yellow?.SetActive(false);
         green?.SetActive(false);
 
-        var row = UiKit.Panel(scene, "StartLights", root, Anchor.Center, new Vector2(0, -210), new Vector2(236, 84), RaceHudStyle.Plate, RaceHudStyle.HudLayer);
+        var row = UiKit.Panel(scene, "StartLights", root, Anchor.Center, new Vector2(0, -160), new Vector2(236, 84), RaceHudStyle.Plate, RaceHudStyle.HudLayer);
         var lamps = new List<Image>();
         for (var i = 0; i < 3; i++)
         {

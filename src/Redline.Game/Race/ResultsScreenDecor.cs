@@ -1,8 +1,8 @@
 using Redline.Game.Vehicles;
 using Redline.Platform.Audio;
 using Redline.Platform.Rendering;
-using Redline.Platform.Widgets;
 using Redline.Platform.Scenes;
+using Redline.Platform.Widgets;
 
 namespace Redline.Game.Race;
 

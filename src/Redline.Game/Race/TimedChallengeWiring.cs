@@ -96,8 +96,16 @@ public static class TimedChallengeWiring
 
         return new TimedChallengeHud
         {
-            Root = root, GateObject = gateObject, Gate = gate, Clock = clock, Pause = pause, Outcome = outcome,
-            RemainingLabel = remaining, CompletePanel = complete, FailedPanel = failed, TimeLimit = limit,
+            Root = root,
+            GateObject = gateObject,
+            Gate = gate,
+            Clock = clock,
+            Pause = pause,
+            Outcome = outcome,
+            RemainingLabel = remaining,
+            CompletePanel = complete,
+            FailedPanel = failed,
+            TimeLimit = limit,
         };
     }
 

@@ -65,9 +65,20 @@ public static class GameOverSceneBuilder
         confettiObject.Transform.LocalPosition = new Vector3(640, -20, 0);
         decor.confetti = confettiObject.AddParticles(new ParticleEmitter(7)
         {
-            Emitting = false, Rate = 60, Lifetime = 3.2f, Speed = 420, Spread = 0.9f, StartSize = 12, EndSize = 9,
-            StartColor = UiKit.Gold, EndColor = UiKit.Accent.WithAlpha(0), Gravity = new Vector3(0, 260, 0),
-            Direction = new Vector3(0, 1, 0), MaxParticles = 400, SortingLayer = "UI", ScreenSpace = true,
+            Emitting = false,
+            Rate = 60,
+            Lifetime = 3.2f,
+            Speed = 420,
+            Spread = 0.9f,
+            StartSize = 12,
+            EndSize = 9,
+            StartColor = UiKit.Gold,
+            EndColor = UiKit.Accent.WithAlpha(0),
+            Gravity = new Vector3(0, 260, 0),
+            Direction = new Vector3(0, 1, 0),
+            MaxParticles = 400,
+            SortingLayer = "UI",
+            ScreenSpace = true,
         });
         controller.destroyObjects.Add(confettiObject);
 

@@ -29,8 +29,14 @@ internal sealed class ChallengeRig
             Opponent = Car(scene, "Other", Tags.EnemyCar(1), OpponentParking);
             Hud = TimedChallengeWiring.Attach(scene, new TimedChallengeParts
             {
-                PlayerCar = Player, GatePosition = new Vector3(0, 0, 30), GateYaw = 0, ExpectedLapSeconds = expectedLap,
-                TimeLimitSeconds = limit, Red = scene.Create("Red"), Yellow = scene.Create("Yellow"), Green = scene.Create("Green"),
+                PlayerCar = Player,
+                GatePosition = new Vector3(0, 0, 30),
+                GateYaw = 0,
+                ExpectedLapSeconds = expectedLap,
+                TimeLimitSeconds = limit,
+                Red = scene.Create("Red"),
+                Yellow = scene.Create("Yellow"),
+                Green = scene.Create("Green"),
             });
         });
         Runtime.HookFailed += (b, hook, ex) => Failures.Add($"{b.GetType().Name}.{hook}: {ex}");

@@ -126,8 +126,14 @@ internal sealed class RaceRig
         Green = scene.Create("Green");
         Hud = RaceWiring.Attach(scene, new RaceWiringParts
         {
-            PlayerCars = PlayerCars, Opponents = Opponents, CheckPoints = CheckPoints, FinishLine = FinishLine,
-            Red = Red, Yellow = Yellow, Green = Green, Level = 1,
+            PlayerCars = PlayerCars,
+            Opponents = Opponents,
+            CheckPoints = CheckPoints,
+            FinishLine = FinishLine,
+            Red = Red,
+            Yellow = Yellow,
+            Green = Green,
+            Level = 1,
         });
     }
 
