@@ -33,7 +33,8 @@ public sealed class PauseController_Script : Behaviour
 
     protected override void Update()
     {
-        var back = Input.KeyWentDown(Key.Escape);
+        // A gamepad's start button works as the back key.
+        var back = Input.KeyWentDown(Key.Escape) || Input.ButtonWentDown(GamepadButton.Start);
         var panelShown = pausePanel is not null && pausePanel.ActiveSelf;
         if (back && !panelShown)
         {

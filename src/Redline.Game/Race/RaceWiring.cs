@@ -26,6 +26,19 @@ public static class RaceWiring
     public const string MainMenuButtonName = "MainMenuButton";
     public const string LoadingPanelName = "LoadingPanel";
 
+    /// <summary>
+    /// Wires a lap race. Call it once while building the scene, after the track and the cars exist. The player
+    /// cars must be inactive and tagged "PlayerCar"; the lit lamps are hidden here until the countdown reaches them.
+    /// </summary>
+    /// <example>
+    /// <code>
+    /// var hud = RaceWiring.Attach(scene, new RaceWiringParts
+    /// {
+    ///     PlayerCars = playerCars, Opponents = opponents, CheckPoints = track.CheckPoints,
+    ///     FinishLine = track.FinishLine, Red = track.Red, Yellow = track.Yellow, Green = track.Green, Level = level,
+    /// });
+    /// </code>
+    /// </example>
     public static RaceHud Attach(Scene scene, RaceWiringParts parts)
     {
         ArgumentNullException.ThrowIfNull(scene);

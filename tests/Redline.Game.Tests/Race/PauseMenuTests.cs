@@ -16,15 +16,24 @@ public sealed class PauseMenuTests
         return rig;
     }
 
-    private static void Back(RaceRig rig)
+    private static void Back(RaceRig rig, bool gamepad = false)
     {
+        if (gamepad)
+        {
+            rig.Runtime.Input.SetButtonHeld(GamepadButton.Start, true);
+            rig.Step();
+            rig.Runtime.Input.SetButtonHeld(GamepadButton.Start, false);
+            return;
+        }
         rig.Runtime.Input.PressKey(Key.Escape);
         rig.Step();
         rig.Runtime.Input.ReleaseKey(Key.Escape);
     }
 
-    [Fact]
-    public void Back_key_pauses_and_resumes_freezing_the_clock_and_holding_engine_sounds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_key_pauses_and_resumes_freezing_the_clock_and_holding_engine_sounds(bool gamepad)
     {
         var rig = Racing();
         var engine = rig.Player.AddAudioSource(GameSounds.Engine, true, true, 1);
@@ -32,7 +41,7 @@ public sealed class PauseMenuTests
         var music = rig.Scene.Create("Music").AddAudioSource(GameSounds.Music, true, true, 1);
         Assert.False(rig.Runtime.Ui.NavigationEnabled);
 
-        Back(rig);
+        Back(rig, gamepad);
         Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
         Assert.True(PauseController_Script.paused);
         Assert.True(rig.Hud.PausePanel.ActiveSelf);
@@ -44,7 +53,7 @@ public sealed class PauseMenuTests
         Assert.Equal(clock, Timer_Script.timer);
         Assert.True(rig.Hud.PausePanel.ActiveSelf);
 
-        Back(rig);
+        Back(rig, gamepad);
         Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
         Assert.False(PauseController_Script.paused);
         Assert.False(rig.Hud.PausePanel.ActiveSelf);

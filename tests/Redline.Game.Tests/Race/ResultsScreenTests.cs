@@ -155,4 +155,24 @@ public sealed class ResultsScreenTests
         rig.Step();
         Assert.Equal(SceneNames.MainMenu, rig.Runtime.Scenes.CurrentName);
     }
+
+    [Fact]
+    public void The_games_own_results_scene_runs_frozen_and_leads_to_the_menu()
+    {
+        var h = new Support.Harness();
+        h.Store.SetInt(Keys.LevelNumer, 1);
+        h.Store.SetInt(Keys.PlayerPosition, 1);
+        Timer_Script.player_Timer = 61;
+        (Timer_Script.enemy1_Timer, Timer_Script.enemy2_Timer, Timer_Script.enemy3_Timer) = (62f, 63f, 64f);
+        (Timer_Script.enemy4_Timer, Timer_Script.enemy5_Timer) = (65f, 66f);
+        Timer_Script.setPositionsAccordingToTime();
+        h.Runtime.Clock.TimeScale = 0;
+        h.Boot(SceneNames.GameOver);
+        h.Step(10);
+        Assert.Equal("YOU", ((Label)h.Find("Racer1").Widget!).Text);
+        Assert.True(h.Find("Level2UnlockedText").ActiveSelf);
+        Assert.Equal(0, h.Runtime.HookFailures);
+        h.Press(GameOverSceneBuilder.MenuButtonName);
+        Assert.Equal(SceneNames.MainMenu, h.Runtime.Scenes.CurrentName);
+    }
 }
