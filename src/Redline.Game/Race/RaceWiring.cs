@@ -135,11 +135,15 @@ public static class RaceWiring
         green?.SetActive(false);
 
         var row = UiKit.Panel(scene, "StartLights", root, Anchor.Center, new Vector2(0, -160), new Vector2(236, 84), RaceHudStyle.Plate, RaceHudStyle.HudLayer);
-        var lamps = new List<Image>();
+        var lamps = new List<Panel>();
         for (var i = 0; i < 3; i++)
         {
-            lamps.Add(UiKit.Image(scene, "StartLamp" + (i + 1).ToString(CultureInfo.InvariantCulture), row, "icon:lamp", Anchor.Left,
-                new Vector2(14 + (i * 74), 0), new Vector2(62, 62)));
+            // A round plate: a panel whose corners meet.
+            var lamp = UiKit.Panel(scene, "StartLamp" + (i + 1).ToString(CultureInfo.InvariantCulture), row, Anchor.Left,
+                new Vector2(14 + (i * 74), 0), new Vector2(62, 62), layer: RaceHudStyle.HudLayer);
+            var plate = (Panel)lamp.Widget!;
+            plate.CornerRadius = 31;
+            lamps.Add(plate);
         }
 
         var o = scene.Create("RaceClock");

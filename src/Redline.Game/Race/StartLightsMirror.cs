@@ -7,7 +7,7 @@ namespace Redline.Game.Race;
 public sealed class StartLightsMirror : Behaviour
 {
     public List<SceneObject?> lights = [];
-    public List<Image> lamps = [];
+    public List<Panel> lamps = [];
     public List<Rgba> litColors = [];
     public Rgba darkColor = new(40, 40, 48, 220);
 
@@ -19,7 +19,7 @@ public sealed class StartLightsMirror : Behaviour
         for (var i = 0; i < lamps.Count; i++)
         {
             var lit = i < lights.Count && lights[i] is { ActiveSelf: true };
-            lamps[i].Tint = lit && i < litColors.Count ? litColors[i] : darkColor;
+            lamps[i].Color = lit && i < litColors.Count ? litColors[i] : darkColor;
         }
         if (row is not null && Timer_Script.startRace && Timer_Script.timer >= 1)
         {

@@ -133,6 +133,10 @@ public sealed class FinishAndClockTests
         Assert.Equal((true, true, false), lightsAtText["02"]);
         Assert.Equal((true, true, true), lightsAtText["01"]);
         Assert.True(goOffBeforeStart);
+        // The race view's copy of the lights: all lit, and put away once the race is under way.
+        var mirror = rig.Scene.FindByName("RaceClock")!.GetBehaviour<StartLightsMirror>()!;
+        Assert.All(mirror.lamps, l => Assert.NotEqual(mirror.darkColor, l.Color));
+        Assert.False(rig.Scene.FindByName("StartLights")!.ActiveSelf);
         Assert.NotEqual("00:00:00", rig.Hud.ClockLabel!.Text);
     }
 
