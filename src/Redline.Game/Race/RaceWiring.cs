@@ -25,6 +25,7 @@ public static class RaceWiring
     public const string RestartButtonName = "RestartButton";
     public const string MainMenuButtonName = "MainMenuButton";
     public const string LoadingPanelName = "LoadingPanel";
+    public const string FinalLapName = "FinalLapBanner";
 
     /// <summary>
     /// Wires a lap race. Call it once while building the scene, after the track and the cars exist. The player
@@ -64,6 +65,12 @@ public static class RaceWiring
         tracker.wrongWayText = wrongWay;
         var monitor = controller.AddBehaviour<WrongWayMonitor>();
         monitor.tracker = tracker;
+        var finalLap = UiKit.Label(scene, FinalLapName, root, "FINAL LAP", Anchor.Center, new Vector2(0, -90), new Vector2(640, 90),
+            RaceHudStyle.Big, TextAlign.Center, UiKit.Gold, bold: true);
+        finalLap.Shadow = true;
+        var announcer = controller.AddBehaviour<LapAnnouncer>();
+        announcer.banner = finalLap.Object;
+        announcer.sound = sounds.Go;
 
         foreach (var cp in parts.CheckPoints)
         {

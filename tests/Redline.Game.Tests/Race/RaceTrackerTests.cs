@@ -112,6 +112,14 @@ public sealed class RaceTrackerTests
         rig.ThroughCheckPoint(rig.Player, 1);
         Assert.Equal(1200 + 1, tracker.player_Postion);
 
+        var finalLap = rig.Scene.FindByName(RaceWiring.FinalLapName)!;
+        Assert.False(finalLap.ActiveSelf);
+        rig.ThroughFinish(rig.Player);
+        Assert.Equal("2/2", rig.Hud.LapLabel!.Text);
+        Assert.True(finalLap.ActiveSelf);
+        rig.Seconds(3);
+        Assert.False(finalLap.ActiveSelf);
+
         // Back through an earlier checkpoint: the score drops with it.
         rig.ThroughCheckPoint(rig.Opponents[2], 3);
         rig.ThroughCheckPoint(rig.Opponents[2], 2);
