@@ -1,0 +1,122 @@
+using Redline.Game.State;
+using Redline.Platform.Audio;
+using Redline.Platform.Input;
+using Redline.Platform.Scenes;
+
+namespace Redline.Game.Race;
+
+/// <summary>
+/// The pause menu of a race: the pause button or the back key freezes the race and opens the panel; resume,
+/// restart and main menu leave it with time running again. Engine and tyre sounds hold while paused, and a
+/// window that loses focus pauses the race.
+/// </summary>
+public sealed class PauseController_Script : Behaviour
+{
+    /// <summary>Class-wide: the race is paused.</summary>
+    public static bool paused;
+
+    public SceneObject? pausePanel;
+    public SceneObject? loading_Panel;
+
+    /// <summary>Optional: the click of the panel's buttons.</summary>
+    public AudioSource? clickSound;
+
+    private bool _wasFocused = true;
+
+    protected override void Start()
+    {
+        paused = false;
+        _wasFocused = Input.WindowFocused;
+        // While driving the arrows steer, so they must not move a button focus.
+        Runtime.Ui.NavigationEnabled = false;
+    }
+
+    protected override void Update()
+    {
+        // A gamepad's start button works as the back key.
+        var back = Input.KeyWentDown(Key.Escape) || Input.ButtonWentDown(GamepadButton.Start);
+        var panelShown = pausePanel is not null && pausePanel.ActiveSelf;
+        if (back && !panelShown)
+        {
+            Pause();
+        }
+        else if (back && panelShown)
+        {
+            Resume();
+        }
+        var focused = Input.WindowFocused;
+        if (_wasFocused && !focused && !paused)
+        {
+            Pause();
+        }
+        _wasFocused = focused;
+        if (!paused)
+        {
+            pausePanel?.SetActive(false);
+        }
+    }
+
+    public void Pause()
+    {
+        Clock.TimeScale = 0;
+        pausePanel?.SetActive(true);
+        paused = true;
+        SetRaceSoundsPaused(true);
+        Runtime.Ui.NavigationEnabled = true;
+    }
+
+    public void Resume()
+    {
+        clickSound?.Play();
+        Clock.TimeScale = 1;
+        paused = false;
+        SetRaceSoundsPaused(false);
+        Runtime.Ui.NavigationEnabled = false;
+    }
+
+    public void Restart()
+    {
+        clickSound?.Play();
+        Clock.TimeScale = 1;
+        ReloadCurrent(Scenes);
+    }
+
+    /// <summary>Reloads the loaded scene by its scene-list position (by name for a scene outside the list).</summary>
+    internal static void ReloadCurrent(SceneManager scenes)
+    {
+        if (scenes.CurrentIndex >= 0)
+        {
+            scenes.Load(scenes.CurrentIndex);
+        }
+        else
+        {
+            scenes.Load(scenes.CurrentName);
+        }
+    }
+
+    public void MainMenu()
+    {
+        clickSound?.Play();
+        loading_Panel?.SetActive(true);
+        Clock.TimeScale = 1;
+        Scenes.Load(SceneNames.MainMenu);
+        paused = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        // Screens after the race are driven by keys and pointer again.
+        Runtime.Ui.NavigationEnabled = true;
+    }
+
+    private void SetRaceSoundsPaused(bool silent)
+    {
+        foreach (var source in Runtime.Audio.Sources)
+        {
+            if (source.Clip == GameSounds.Engine || source.Clip == GameSounds.Tyres)
+            {
+                source.Paused = silent;
+            }
+        }
+    }
+}

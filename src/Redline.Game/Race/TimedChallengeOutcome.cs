@@ -1,0 +1,69 @@
+using Redline.Game.State;
+using Redline.Platform.Audio;
+using Redline.Platform.Scenes;
+
+namespace Redline.Game.Race;
+
+/// <summary>
+/// Around the challenge gate: the hint while waiting for the first pass, and once a result panel is up the car
+/// rolls to a stop, the menus take the keys again, and the panel's buttons lead on.
+/// </summary>
+public sealed class TimedChallengeOutcome : Behaviour
+{
+    public timerScriptLevel? gate;
+    public Timer_Script? raceClock;
+    public SceneObject? hint;
+    public SceneObject? loading_Panel;
+    public AudioSource? completeSound;
+    public AudioSource? failSound;
+    public AudioSource? clickSound;
+
+    private bool _settled;
+
+    protected override void Update()
+    {
+        if (gate is null)
+        {
+            return;
+        }
+        hint?.SetActive(gate.StartRace && Timer_Script.startRace && !Shown(gate.FailedPanel));
+        if (_settled)
+        {
+            return;
+        }
+        var failed = Shown(gate.FailedPanel);
+        var complete = Shown(gate.CompletePanel);
+        if (!failed && !complete)
+        {
+            return;
+        }
+        _settled = true;
+        (failed ? failSound : completeSound)?.Play();
+        // Releasing the race clock's hold flag takes the driver's gas away: the car coasts to a stop.
+        if (raceClock is not null)
+        {
+            raceClock.Enabled = false;
+        }
+        Timer_Script.startRace = false;
+        Runtime.Ui.NavigationEnabled = true;
+    }
+
+    private static bool Shown(SceneObject? o) => o is not null && o.ActiveSelf;
+
+    /// <summary>Starts the challenge again.</summary>
+    public void TryAgain()
+    {
+        clickSound?.Play();
+        Clock.TimeScale = 1;
+        Scenes.Load(SceneNames.TimedChallenge);
+    }
+
+    public void MainMenu()
+    {
+        clickSound?.Play();
+        loading_Panel?.SetActive(true);
+        Clock.TimeScale = 1;
+        PauseController_Script.paused = false;
+        Scenes.Load(SceneNames.MainMenu);
+    }
+}

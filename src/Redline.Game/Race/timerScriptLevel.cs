@@ -1,0 +1,92 @@
+using System.Globalization;
+using Redline.Game.State;
+using Redline.Platform.Physics;
+using Redline.Platform.Scenes;
+using Redline.Platform.Widgets;
+
+namespace Redline.Game.Race;
+
+/// <summary>
+/// The timed challenge gate: the player's first entry starts the countdown from the limit, the second completes
+/// the challenge; running out of time first shows the failure panel.
+/// </summary>
+public sealed class timerScriptLevel : Behaviour
+{
+    /// <summary>Remaining time in seconds; its value at load is the time limit.</summary>
+    public float RemainingTime;
+
+    /// <summary>True while waiting for the first entry.</summary>
+    public bool StartRace = true;
+
+    /// <summary>True once the player came back through the gate.</summary>
+    public bool Complete;
+
+    public Label? timer;
+    public SceneObject? CompletePanel;
+    public SceneObject? FailedPanel;
+
+    public int displayMinutes;
+    public int displaySeconds;
+    public int displayFractionSeconds;
+    public string Timer_text = "";
+
+    protected override void Update()
+    {
+        SetLabel(timer_label(RemainingTime));
+        if (RemainingTime <= 5 && timer is not null)
+        {
+            timer.Color = Rgba.Red;
+        }
+        if (RemainingTime <= 0)
+        {
+            FailedPanel?.SetActive(true);
+            return;
+        }
+        if (Complete)
+        {
+            SetLabel("00:00");
+            CompletePanel?.SetActive(true);
+            return;
+        }
+        if (StartRace)
+        {
+            SetLabel("00:00");
+            return;
+        }
+        RemainingTime -= Clock.DeltaTime;
+    }
+
+    private void SetLabel(string text)
+    {
+        if (timer is not null)
+        {
+            timer.Text = text;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.Object.CompareTag(Tags.PlayerCar))
+        {
+            return;
+        }
+        if (StartRace)
+        {
+            StartRace = false;
+        }
+        else
+        {
+            Complete = true;
+        }
+    }
+
+    /// <summary>Minutes, seconds and hundredths as "00:00:00".</summary>
+    public string timer_label(float timerCounter)
+    {
+        displayMinutes = (int)(timerCounter / 60f);
+        displaySeconds = (int)(timerCounter % 60f);
+        displayFractionSeconds = (int)(timerCounter * 100f % 100f);
+        Timer_text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", displayMinutes, displaySeconds, displayFractionSeconds);
+        return Timer_text;
+    }
+}

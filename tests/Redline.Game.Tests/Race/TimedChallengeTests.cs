@@ -1,0 +1,157 @@
+using Redline.Game.Race;
+using Redline.Game.State;
+using Redline.Platform.Widgets;
+
+namespace Redline.Game.Tests.Race;
+
+[Collection(RaceStateCollection.Name)]
+public sealed class TimedChallengeTests
+{
+    [Fact]
+    public void Waiting_running_completed_with_the_panel_and_a_stopped_clock()
+    {
+        var rig = new ChallengeRig(limit: 30);
+        Assert.True(rig.Player.ActiveSelf);
+        rig.ToGreen();
+        rig.Seconds(2);
+        Assert.Equal("00:00", rig.Gate.timer!.Text);
+        Assert.Equal(30f, rig.Gate.RemainingTime);
+
+        rig.ThroughGate(rig.Player);
+        Assert.False(rig.Gate.StartRace);
+        Assert.StartsWith("00:29:", rig.Gate.timer.Text, StringComparison.Ordinal);
+        rig.Seconds(3);
+        Assert.StartsWith("00:26:", rig.Gate.timer.Text, StringComparison.Ordinal);
+
+        rig.ThroughGate(rig.Player);
+        var left = rig.Gate.RemainingTime;
+        rig.Seconds(2);
+        Assert.True(rig.Gate.Complete);
+        Assert.Equal(left, rig.Gate.RemainingTime);
+        Assert.Equal("00:00", rig.Gate.timer.Text);
+        Assert.True(rig.Hud.CompletePanel.ActiveSelf);
+        Assert.False(rig.Hud.FailedPanel.ActiveSelf);
+        Assert.NotEqual(Rgba.Red, rig.Gate.timer.Color);
+        // The result holds the car and hands the keys back to the menus.
+        Assert.False(Timer_Script.startRace);
+        Assert.True(rig.Runtime.Ui.NavigationEnabled);
+        Assert.Empty(rig.Failures);
+    }
+
+    [Fact]
+    public void Time_running_out_turns_red_at_5_s_fails_and_a_late_pass_cannot_complete()
+    {
+        var rig = new ChallengeRig(limit: 8);
+        rig.ToGreen();
+        rig.ThroughGate(rig.Player);
+        rig.Seconds(2.5f);
+        Assert.True(rig.Gate.RemainingTime > 5);
+        Assert.Equal(UiKitInk, rig.Gate.timer!.Color);
+
+        while (rig.Gate.RemainingTime > 5)
+        {
+            rig.Step();
+        }
+        rig.Step();
+        Assert.Equal(Rgba.Red, rig.Gate.timer.Color);
+
+        rig.Seconds(6);
+        Assert.True(rig.Hud.FailedPanel.ActiveSelf);
+        Assert.True(rig.Gate.RemainingTime <= 0);
+        var shown = rig.Gate.timer.Text;
+        rig.ThroughGate(rig.Player);
+        rig.Step(5);
+        Assert.True(rig.Gate.Complete);
+        Assert.False(rig.Hud.CompletePanel.ActiveSelf);
+        Assert.True(rig.Hud.FailedPanel.ActiveSelf);
+        Assert.Equal(shown, rig.Gate.timer.Text);
+        Assert.Equal(Rgba.Red, rig.Gate.timer.Color);
+    }
+
+    private static readonly Rgba UiKitInk = Frontend.UiKit.Ink;
+
+    [Fact]
+    public void A_limit_of_0_fails_at_once_even_while_waiting()
+    {
+        var rig = new ChallengeRig();
+        rig.Gate.RemainingTime = 0;
+        rig.Step();
+        Assert.True(rig.Gate.StartRace);
+        Assert.True(rig.Hud.FailedPanel.ActiveSelf);
+        Assert.Equal(Rgba.Red, rig.Gate.timer!.Color);
+        Assert.Equal("00:00:00", rig.Gate.timer.Text);
+    }
+
+    [Fact]
+    public void Entries_by_other_cars_change_nothing()
+    {
+        var rig = new ChallengeRig(limit: 30);
+        rig.ToGreen();
+        rig.ThroughGate(rig.Opponent);
+        Assert.True(rig.Gate.StartRace);
+        rig.ThroughGate(rig.Player);
+        rig.ThroughGate(rig.Opponent);
+        rig.Step();
+        Assert.False(rig.Gate.Complete);
+        Assert.False(rig.Hud.CompletePanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(40f, 50f)]
+    [InlineData(47.3f, 60f)]
+    [InlineData(0f, 75f)]
+    [InlineData(float.NaN, 75f)]
+    public void The_limit_is_a_fair_lap_and_a_quarter_in_whole_seconds(float lap, float limit)
+    {
+        var rig = new ChallengeRig(expectedLap: lap);
+        Assert.Equal(limit, rig.Hud.TimeLimit);
+        Assert.Equal(limit, rig.Gate.RemainingTime);
+        Assert.Equal(lap > 0, !rig.Log.Texts.Any(t => t.Contains("no positive number", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(TimedChallengeWiring.CompleteTryAgainName, true, SceneNames.TimedChallenge)]
+    [InlineData(TimedChallengeWiring.CompleteMenuName, true, SceneNames.MainMenu)]
+    [InlineData(TimedChallengeWiring.FailedTryAgainName, false, SceneNames.TimedChallenge)]
+    [InlineData(TimedChallengeWiring.FailedMenuName, false, SceneNames.MainMenu)]
+    public void Result_panels_lead_to_another_try_or_the_menu(string button, bool complete, string target)
+    {
+        var rig = new ChallengeRig(limit: 30);
+        rig.ToGreen();
+        if (complete)
+        {
+            rig.ThroughGate(rig.Player);
+            rig.ThroughGate(rig.Player);
+        }
+        else
+        {
+            rig.Gate.RemainingTime = 0;
+        }
+        rig.Step();
+        Assert.True(rig.Runtime.Ui.Press(button));
+        rig.Step();
+        Assert.Equal(target, rig.Runtime.Scenes.CurrentName);
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+        if (target == SceneNames.TimedChallenge)
+        {
+            Assert.True(rig.Gate.StartRace);
+            Assert.False(rig.Hud.FailedPanel.ActiveSelf || rig.Hud.CompletePanel.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_car_is_held_until_the_countdown_and_pausing_freezes_the_remaining_time()
+    {
+        var rig = new ChallengeRig(limit: 30);
+        Assert.False(Timer_Script.startRace);
+        rig.ToGreen();
+        rig.ThroughGate(rig.Player);
+        rig.Hud.Pause.Pause();
+        var left = rig.Gate.RemainingTime;
+        rig.Seconds(1);
+        Assert.Equal(left, rig.Gate.RemainingTime);
+        rig.Hud.Pause.Resume();
+        rig.Step(2);
+        Assert.True(rig.Gate.RemainingTime < left);
+    }
+}
