@@ -82,7 +82,8 @@ public static class GameOverSceneBuilder
         });
         controller.destroyObjects.Add(confettiObject);
 
-        // The results screen's interstitial call (gameover_add_call_script) is attached here by the ads work.
+        // The results screen asks the ad mediation for an interstitial when it opens.
+        SceneCommon.AddResultsInterstitial(scene);
         SceneCommon.AddAnalytics(scene, "gameOverScene");
     }
 
