@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Redline.Desktop.Audio;
+using Redline.Desktop.Rendering;
+using Redline.Desktop.Services;
+using Redline.Game;
+using Redline.Platform.Services;
+
+namespace Redline.Desktop.Hosting;
+
+/// <summary>The game in a window: input, frame, drawing, audio, F11 fullscreen and F12 screenshots.</summary>
+public static class WindowHost
+{
+    public static int Run(GameSession session)
+    {
+        var o = session.Options;
+        var log = session.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (o.Msaa == MsaaMode.On)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        var startup = Stopwatch.StartNew();
+        Raylib.InitWindow(o.Width, o.Height, "Redline");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window couldn't be opened (is a display available?)");
+            return 1;
+        }
+        var renderer = Rlgl.GetVersion() > 0 ? GlRenderer() : "";
+        if (o.Msaa == MsaaMode.Auto)
+        {
+            log.Info(renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+                ? "Software renderer: anti-aliasing off (--msaa on forces it)"
+                : "Anti-aliasing off by default in this build (--msaa on turns it on)");
+        }
+        Raylib.SetWindowMinSize(OptionParser.MinWidth, OptionParser.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(o.Fps);
+        if (o.Fullscreen)
+        {
+            Raylib.ToggleFullscreen();
+        }
+        session.Runtime.Services.Register<IClipboard>(new WindowClipboard());
+
+        var content = ContentPaths.Root;
+        var fonts = new FontSet(content, log);
+        var textures = new TextureLibrary(log, content);
+        var scene = new SceneRenderer(session.Runtime, fonts, textures);
+        var audio = new AudioPlayer(session.Runtime, content);
+        var frameTimes = new List<double>();
+        try
+        {
+            session.Boot();
+            var first = true;
+            while (!session.ShouldStop && !Raylib.WindowShouldClose())
+            {
+                var dt = first ? 1f / o.Fps : Math.Min(Raylib.GetFrameTime(), 0.1f);
+                var work = Stopwatch.StartNew();
+                InputFeeder.Feed(session.Runtime.Input);
+                if (session.Runtime.Input.KeyWentDown(Platform.Input.Key.F11))
+                {
+                    Raylib.ToggleFullscreen();
+                }
+                session.Frame(dt);
+                audio.Update();
+                scene.Prepare();
+                Raylib.BeginDrawing();
+                scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                Raylib.EndDrawing();
+                frameTimes.Add(work.Elapsed.TotalMilliseconds);
+                if (first)
+                {
+                    first = false;
+                    log.Info($"First frame after {startup.ElapsedMilliseconds} ms ({renderer})");
+                }
+                if (session.Runtime.Input.KeyWentDown(Platform.Input.Key.F12))
+                {
+                    var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+                    SaveScreenshot(Path.Combine(session.DataDir, name), log);
+                }
+                while (session.PendingScreenshots.Count > 0)
+                {
+                    SaveScreenshot(session.PendingScreenshots.Dequeue(), log);
+                }
+            }
+            if (o.Screenshot is { } shot)
+            {
+                SaveScreenshot(shot, log);
+            }
+            ReportFrameTimes(frameTimes, log);
+        }
+        finally
+        {
+            audio.Dispose();
+            scene.Dispose();
+            textures.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        return session.ExitCode;
+    }
+
+    private static unsafe string GlRenderer()
+    {
+        // GL_RENDERER
+        var p = GlGetString(0x1F01);
+        return p == IntPtr.Zero ? "" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi(p) ?? "";
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+    private static extern IntPtr GlGetString(uint name);
+
+    /// <summary>Save what the window shows now (after EndDrawing, so the widgets are in it).</summary>
+    public static void SaveScreenshot(string path, Platform.Diagnostics.GameLog log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                log.Info($"Screenshot saved to {full}");
+            }
+            else
+            {
+                log.Error($"Screenshot couldn't be saved to {full}");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Screenshot couldn't be saved to {path}: {ex.Message}");
+        }
+    }
+
+    private static void ReportFrameTimes(List<double> times, Platform.Diagnostics.GameLog log)
+    {
+        if (times.Count < 10)
+        {
+            return;
+        }
+        var steady = times.Skip(Math.Min(30, times.Count / 4)).OrderBy(t => t).ToList();
+        var median = steady[steady.Count / 2];
+        var p95 = steady[(int)(steady.Count * 0.95)];
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"Frame work over {times.Count} frames: median {median:0.00} ms, 95th percentile {p95:0.00} ms"));
+    }
+}
