@@ -84,7 +84,7 @@ public sealed class SoundSynth
         {
             var t = i / (float)Rate;
             var pulse = 0.65f + (0.35f * MathF.Sin(Tau * 11 * t));
-            var tone = (0.55f * MathF.Sin(Tau * 55 * t)) + (0.35f * MathF.Sin(Tau * 110 * t)) + (0.22f * Saw(165 * t)) + (0.1f * MathF.Sin(Tau * 220 * t));
+            var tone = (0.55f * MathF.Sin(Tau * 55 * t)) + (0.35f * MathF.Sin(Tau * 110 * t)) + (0.22f * (MathF.Sin(Tau * 165 * t) + (0.5f * MathF.Sin(Tau * 330 * t)) + (0.33f * MathF.Sin(Tau * 495 * t)))) + (0.1f * MathF.Sin(Tau * 220 * t));
             s[i] = (pulse * tone) + (0.35f * rumble[i]);
         }
         return s;

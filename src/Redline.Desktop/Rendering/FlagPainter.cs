@@ -21,10 +21,11 @@ public static class FlagPainter
                 Raylib.DrawRectangle(0, 54, Width, 20, new Color(220, 40, 52, 255));
                 break;
             case 1:
-                // Sky blue with a golden cross set towards the hoist.
+                // Sky blue over white, split by a golden wave-like step, with a golden ring.
                 Raylib.DrawRectangle(0, 0, Width, Height, new Color(30, 120, 210, 255));
-                Raylib.DrawRectangle(52, 0, 22, Height, new Color(250, 200, 40, 255));
-                Raylib.DrawRectangle(0, 53, Width, 22, new Color(250, 200, 40, 255));
+                Raylib.DrawRectangle(0, 88, Width, 40, Color.White);
+                Raylib.DrawRectangle(0, 80, Width, 8, new Color(250, 200, 40, 255));
+                Raylib.DrawRing(new Vector2(140, 40), 16, 24, 0, 360, 36, new Color(250, 200, 40, 255));
                 break;
             case 2:
                 // Teal, white and magenta in three upright bands.

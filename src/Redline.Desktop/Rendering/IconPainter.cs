@@ -216,12 +216,12 @@ public static class IconPainter
 
     private static void Gear()
     {
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 4; i++)
         {
-            Raylib.DrawRectanglePro(new Rectangle(64, 64, 20, 104), new Vector2(10, 52), i * 22.5f, W);
+            Raylib.DrawRectanglePro(new Rectangle(64, 64, 26, 112), new Vector2(13, 56), i * 45f, W);
         }
-        Raylib.DrawCircleV(C, 40, W);
-        Cut(() => Raylib.DrawCircleV(C, 16, W));
+        Raylib.DrawCircleV(C, 38, W);
+        Cut(() => Raylib.DrawCircleV(C, 15, W));
     }
 
     public static void Star(Vector2 c, float outer, float inner, Color color)
