@@ -58,8 +58,17 @@ public static class RenderTestSceneBuilder
         sparks.Transform.LocalPosition = new Vector3(640, 120, 0);
         sparks.AddParticles(new ParticleEmitter
         {
-            ScreenSpace = true, SortingLayer = "UI", Direction = new Vector3(0, 1, 0), Speed = 120, Spread = 1, Rate = 30,
-            StartSize = 14, EndSize = 4, StartColor = new Rgba(255, 201, 60, 230), EndColor = new Rgba(230, 57, 70, 0), Gravity = new Vector3(0, 200, 0),
+            ScreenSpace = true,
+            SortingLayer = "UI",
+            Direction = new Vector3(0, 1, 0),
+            Speed = 120,
+            Spread = 1,
+            Rate = 30,
+            StartSize = 14,
+            EndSize = 4,
+            StartColor = new Rgba(255, 201, 60, 230),
+            EndColor = new Rgba(230, 57, 70, 0),
+            Gravity = new Vector3(0, 200, 0),
         });
 
         var card = UiKit.Panel(scene, "Card", null, Anchor.TopLeft, new Vector2(24, 24), new Vector2(380, 300));
