@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redline.Game.Frontend;
+using Redline.Game.State;
 using Redline.Platform.Rendering;
 using Redline.Platform.Scenes;
 using Redline.Platform.Widgets;
@@ -75,7 +76,7 @@ public static class RenderTestSceneBuilder
         ((Panel)card.Widget!).GradientTo = new Rgba(10, 14, 26, 235);
         UiKit.Label(scene, "Title", card, "Loading… ← → ✓", Anchor.Top, new Vector2(0, 16), new Vector2(340, 50), UiKit.Heading, bold: true);
         UiKit.Label(scene, "Body", card, "A longer line of text that wraps inside its card, with accents: café, naïve, Zürich.", Anchor.Top, new Vector2(0, 72), new Vector2(340, 80), UiKit.Small, TextAlign.Left, UiKit.Muted);
-        UiKit.Button(scene, "Play", card, "Play", Anchor.Bottom, new Vector2(-90, 20), new Vector2(160, 56), () => { }, "Play", picture: "icon:play");
+        UiKit.Button(scene, "Play", card, "Play", Anchor.Bottom, new Vector2(-90, 20), new Vector2(160, 56), () => scene.Runtime.Scenes.Load(SceneNames.MainMenu), "Play", picture: "icon:play");
         UiKit.Button(scene, "Quit", card, "Quit", Anchor.Bottom, new Vector2(90, 20), new Vector2(160, 56), () => { }, "Quit", ButtonStyle.Secondary);
         var bar = scene.Create("Progress", "Untagged", card);
         bar.AddWidget(new ProgressBar { Anchor = Anchor.Top, Position = new Vector2(0, 160), Size = new Vector2(340, 14), Value = 0.62f });
@@ -84,6 +85,7 @@ public static class RenderTestSceneBuilder
         list.AddOptions(Enumerable.Range(0, 7).Select(i => new DropDownOption("Team " + (i + 1), "flag:" + i)));
 
         UiKit.Image(scene, "Minimap", null, "view:minimap", Anchor.TopRight, new Vector2(24, 24), new Vector2(200, 200));
+        UiKit.Image(scene, "TrackPreview", null, "track:" + SceneNames.Test1, Anchor.TopRight, new Vector2(24, 236), new Vector2(200, 112));
         UiKit.Button(scene, "Pause", null, "", Anchor.TopRight, new Vector2(236, 24), new Vector2(56, 56), () => { }, "Pause", ButtonStyle.Icon, picture: "icon:pause");
         UiKit.Button(scene, "Danger", null, "Reset", Anchor.BottomRight, new Vector2(24, 24), new Vector2(160, 56), () => { }, "Reset", ButtonStyle.Danger, picture: "icon:restart");
         UiKit.Button(scene, "Locked", null, "Locked", Anchor.BottomRight, new Vector2(200, 24), new Vector2(160, 56), () => { }, "Locked", picture: "icon:lock").Interactable = false;

@@ -62,7 +62,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     }
 
     [Fact]
-    public void A_script_presses_a_button_and_takes_a_screenshot_in_the_window()
+    public void A_script_presses_a_button_changes_scene_and_reports_a_failed_line_in_the_window()
     {
         if (_display.Display is null)
         {
@@ -71,11 +71,11 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         }
         var shot = Path.Combine(_dir, "script.png");
         var script = Path.Combine(_dir, "s.txt");
-        File.WriteAllText(script, $"expect-scene renderTest\nwait 0.2\npress Play\nscreenshot {shot}\nframes 2\nexpect-scene mainMenuScene\n");
+        File.WriteAllText(script, $"expect-scene renderTest\nwait 0.2\npress Play\nscene mainMenuScene 5\nscreenshot {shot}\nframes 2\nexpect-scene renderTest\n");
         var (code, _, err) = _display.RunGame("--data-dir", _dir, "--scene", "renderTest", "--script", script);
         _out.WriteLine(err);
         Assert.Equal(1, code);
-        Assert.Contains("script line 6: expected scene \"mainMenuScene\", found \"renderTest\"", err);
+        Assert.Contains("script line 7: expected scene \"renderTest\", found \"mainMenuScene\"", err);
         Assert.True(File.Exists(shot), "the script's screenshot is missing");
     }
 

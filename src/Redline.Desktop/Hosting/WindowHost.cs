@@ -17,26 +17,30 @@ public static class WindowHost
         var o = session.Options;
         var log = session.Log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (o.Msaa == MsaaMode.On)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-        Raylib.SetConfigFlags(flags);
+        // MSAA has to be chosen before the window opens, and the renderer is known only after: "auto" guesses
+        // from the machine, and reopens the window without MSAA when the guess meets a software renderer.
+        var msaa = o.Msaa == MsaaMode.On || (o.Msaa == MsaaMode.Auto && LikelyHardwareGl());
         var startup = Stopwatch.StartNew();
-        Raylib.InitWindow(o.Width, o.Height, "Redline");
+        OpenWindow(o, msaa);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window couldn't be opened (is a display available?)");
             return 1;
         }
-        var renderer = Rlgl.GetVersion() > 0 ? GlRenderer() : "";
-        if (o.Msaa == MsaaMode.Auto)
+        var renderer = GlRenderer();
+        var software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        if (o.Msaa == MsaaMode.Auto && msaa && software)
         {
-            log.Info(renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
-                ? "Software renderer: anti-aliasing off (--msaa on forces it)"
-                : "Anti-aliasing off by default in this build (--msaa on turns it on)");
+            Raylib.CloseWindow();
+            msaa = false;
+            OpenWindow(o, msaa);
+            if (!Raylib.IsWindowReady())
+            {
+                log.Error("The window couldn't be opened (is a display available?)");
+                return 1;
+            }
         }
+        log.Info($"Renderer {renderer}: anti-aliasing {(msaa ? "on" : "off")}{(o.Msaa == MsaaMode.Auto ? " (--msaa on|off to choose)" : "")}");
         Raylib.SetWindowMinSize(OptionParser.MinWidth, OptionParser.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.Fps);
@@ -104,11 +108,41 @@ public static class WindowHost
         return session.ExitCode;
     }
 
-    private static unsafe string GlRenderer()
+    private static void OpenWindow(LaunchOptions o, bool msaa)
     {
-        // GL_RENDERER
-        var p = GlGetString(0x1F01);
-        return p == IntPtr.Zero ? "" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi(p) ?? "";
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(o.Width, o.Height, "Redline");
+    }
+
+    /// <summary>A GPU render node and no request for software GL.</summary>
+    private static bool LikelyHardwareGl()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        {
+            return false;
+        }
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string GlRenderer()
+    {
+        try
+        {
+            // GL_RENDERER of the context the window made current.
+            var p = GlGetString(0x1F01);
+            return p == IntPtr.Zero ? "unknown" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi(p) ?? "unknown";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "unknown";
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]

@@ -11,12 +11,15 @@ public sealed unsafe class ModelRenderer : IDisposable
     private readonly TextureLibrary _textures;
     private Material _material;
 
-    public ModelRenderer(MeshCache meshes, TextureLibrary textures, Shader shader)
+    public ModelRenderer(MeshCache meshes, TextureLibrary textures, Shader? shader)
     {
         _meshes = meshes;
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader;
+        if (shader is { } lit)
+        {
+            _material.Shader = lit;
+        }
         WhiteTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 

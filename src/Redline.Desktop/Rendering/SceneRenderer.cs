@@ -30,7 +30,7 @@ public sealed class SceneRenderer : IDisposable
         _runtime = runtime;
         Textures = textures;
         _shader = new LitShader(runtime.Log);
-        _models = new ModelRenderer(_meshes, textures, _shader.IsLit ? _shader.Shader : Raylib.LoadMaterialDefault().Shader);
+        _models = new ModelRenderer(_meshes, textures, _shader.IsLit ? _shader.Shader : null);
         _particles = new ParticleRenderer(textures);
         _widgets = new WidgetRenderer(fonts, textures);
         Rlgl.DisableBackfaceCulling();
