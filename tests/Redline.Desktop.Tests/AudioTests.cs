@@ -11,7 +11,7 @@ public class AudioTests
         var app = TinyScene.Create();
         app.Boot("first");
         var src = app.Runtime.Scenes.Current!.Create("speaker").AddAudioSource(GameSounds.Engine, loop: true, playOnCreation: true, volume: 1);
-        using var player = new AudioPlayer(app.Runtime, ContentPaths.Root, openDevice: false);
+        using var player = new AudioPlayer(app.Runtime, openDevice: false);
         for (var i = 0; i < 3; i++)
         {
             app.Frame(1f / 60f);

@@ -13,7 +13,6 @@ namespace Redline.Desktop.Audio;
 public sealed class AudioPlayer : IDisposable
 {
     private readonly GameRuntime _runtime;
-    private readonly string _contentRoot;
     private readonly Dictionary<string, Sound> _sounds = [];
     private readonly Dictionary<string, byte[]?> _bytes = [];
     private readonly Dictionary<AudioSource, Voice> _voices = [];
@@ -32,10 +31,9 @@ public sealed class AudioPlayer : IDisposable
         public IntPtr Native;
     }
 
-    public AudioPlayer(GameRuntime runtime, string contentRoot, bool openDevice = true)
+    public AudioPlayer(GameRuntime runtime, bool openDevice = true)
     {
         _runtime = runtime;
-        _contentRoot = contentRoot;
         if (!openDevice)
         {
             _runtime.Log.Info("Audio off: running silent");
@@ -225,7 +223,7 @@ public sealed class AudioPlayer : IDisposable
     {
         if (!_bytes.TryGetValue(name, out var b))
         {
-            b = SoundBank.Load(_contentRoot, name);
+            b = SoundBank.Load(name);
             _bytes[name] = b;
             if (b is null)
             {

@@ -5,12 +5,12 @@ namespace Redline.Desktop.Audio;
 /// <summary>The game's sound files: content/sounds/&lt;name&gt;.wav, made by <see cref="SoundSynth"/>.</summary>
 public static class SoundBank
 {
-    public static string FileOf(string contentRoot, string name) => Path.Combine(contentRoot, "sounds", name + ".wav");
+    public static string FileOf(string name) => Hosting.ContentFiles.Find("sounds", name + ".wav");
 
     /// <summary>The bytes of a sound: the shipped file, else made on the spot. Null for a name the game doesn't have.</summary>
-    public static byte[]? Load(string contentRoot, string name)
+    public static byte[]? Load(string name)
     {
-        var path = FileOf(contentRoot, name);
+        var path = FileOf(name);
         try
         {
             if (File.Exists(path))

@@ -51,10 +51,10 @@ public static class WindowHost
         session.Runtime.Services.Register<IClipboard>(new WindowClipboard());
 
         var content = ContentPaths.Root;
-        var fonts = new FontSet(content, log);
+        var fonts = new FontSet(log);
         var textures = new TextureLibrary(log, content);
         var scene = new SceneRenderer(session.Runtime, fonts, textures);
-        var audio = new AudioPlayer(session.Runtime, content);
+        var audio = new AudioPlayer(session.Runtime);
         var frameTimes = new List<double>();
         try
         {

@@ -11,11 +11,11 @@ public sealed class FontSet : IDisposable
 
     private static readonly int[] Symbols = [0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2714, 0x2715, 0x2022, 0x2605, 0x2606, 0x20AC, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x25B6, 0x25C0, 0x25B2, 0x25BC, 0x00D7];
 
-    public FontSet(string contentRoot, GameLog log)
+    public FontSet(GameLog log)
     {
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(Symbols).ToArray();
-        Regular = Load(Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"), codepoints, log);
-        Bold = Load(Path.Combine(contentRoot, "fonts", "DejaVuSans-Bold.ttf"), codepoints, log);
+        Regular = Load(Hosting.ContentFiles.Find("fonts", "DejaVuSans.ttf"), codepoints, log);
+        Bold = Load(Hosting.ContentFiles.Find("fonts", "DejaVuSans-Bold.ttf"), codepoints, log);
     }
 
     public Font Regular { get; }
