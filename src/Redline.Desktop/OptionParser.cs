@@ -25,10 +25,11 @@ public static class OptionParser
           --seconds S           quit after S seconds of frame time
           --script FILE         play a script (see scripts/)
           --width W --height H  window size (default 1280x720, at least 800x450); also --window WxH
-          --fullscreen          start in fullscreen (F11 toggles)
+          --fullscreen          start in fullscreen (F11 toggles, F12 saves a screenshot)
           --msaa on|off|auto    anti-aliasing (auto: off on a software renderer)
           --fps N               target frames per second (default 60)
           --screenshot FILE     save a screenshot after the last frame and quit
+                                (after 120 frames when nothing else ends the run)
           --monkey SECONDS      random-input soak run (with --seed)
           --make-sounds DIR     write the game's sound files into DIR and quit
           --help                this text

@@ -17,6 +17,9 @@ public sealed class GameSession : IDisposable
 {
     public const string RenderTestScene = "renderTest";
 
+    /// <summary>Frames a --screenshot run without --frames, --seconds or --script lasts.</summary>
+    public const int ScreenshotFrames = 120;
+
     private readonly LogFile? _logFile;
     private double _frameTime;
 
@@ -135,7 +138,12 @@ public sealed class GameSession : IDisposable
             {
                 return true;
             }
-            return Options.Seconds is { } s && _frameTime >= s - 1e-6;
+            if (Options.Seconds is { } s)
+            {
+                return _frameTime >= s - 1e-6;
+            }
+            // A screenshot run with no other limit takes its picture once the first scene has settled.
+            return Options.Screenshot is not null && Options.Frames is null && Script is null && !Options.Headless && FrameCount >= ScreenshotFrames;
         }
     }
 

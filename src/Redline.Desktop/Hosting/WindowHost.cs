@@ -46,7 +46,7 @@ public static class WindowHost
         Raylib.SetTargetFPS(o.Fps);
         if (o.Fullscreen)
         {
-            Raylib.ToggleFullscreen();
+            Raylib.ToggleBorderlessWindowed();
         }
         session.Runtime.Services.Register<IClipboard>(new WindowClipboard());
 
@@ -56,6 +56,7 @@ public static class WindowHost
         var scene = new SceneRenderer(session.Runtime, fonts, textures);
         var audio = new AudioPlayer(session.Runtime);
         var frameTimes = new List<double>();
+        var failures = new HashSet<string>(StringComparer.Ordinal);
         try
         {
             session.Boot();
@@ -64,16 +65,19 @@ public static class WindowHost
             {
                 var dt = first ? 1f / o.Fps : Math.Min(Raylib.GetFrameTime(), 0.1f);
                 var work = Stopwatch.StartNew();
-                InputFeeder.Feed(session.Runtime.Input);
-                if (session.Runtime.Input.KeyWentDown(Platform.Input.Key.F11))
+                var input = session.Runtime.Input;
+                InputFeeder.Feed(input);
+                // The frame clears the keys that went down, so the host's own keys are read first.
+                var shotKey = input.KeyWentDown(Platform.Input.Key.F12);
+                if (input.KeyWentDown(Platform.Input.Key.F11))
                 {
-                    Raylib.ToggleFullscreen();
+                    Raylib.ToggleBorderlessWindowed();
                 }
                 session.Frame(dt);
                 audio.Update();
-                scene.Prepare();
+                Guard(scene.Prepare, "preparing the frame", log, failures);
                 Raylib.BeginDrawing();
-                scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                Guard(() => scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), "drawing the frame", log, failures);
                 Raylib.EndDrawing();
                 frameTimes.Add(work.Elapsed.TotalMilliseconds);
                 if (first)
@@ -81,7 +85,7 @@ public static class WindowHost
                     first = false;
                     log.Info($"First frame after {startup.ElapsedMilliseconds} ms ({renderer})");
                 }
-                if (session.Runtime.Input.KeyWentDown(Platform.Input.Key.F12))
+                if (shotKey)
                 {
                     var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
                     SaveScreenshot(Path.Combine(session.DataDir, name), log);
@@ -106,6 +110,23 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return session.ExitCode;
+    }
+
+    /// <summary>A drawing fault costs a frame's picture, not the game: logged once per kind.</summary>
+    private static void Guard(Action draw, string what, Platform.Diagnostics.GameLog log, HashSet<string> seen)
+    {
+        try
+        {
+            draw();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            if (seen.Add(what + ex.GetType().Name + ex.Message))
+            {
+                log.Error($"Renderer failed while {what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
     }
 
     private static void OpenWindow(LaunchOptions o, bool msaa)

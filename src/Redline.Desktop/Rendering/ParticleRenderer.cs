@@ -91,6 +91,10 @@ public sealed class ParticleRenderer
                 }
                 else if (camera is { } cam)
                 {
+                    if (Vector3.Dot(p.Position - cam.Position, cam.Target - cam.Position) <= 0)
+                    {
+                        continue;
+                    }
                     at = Raylib.GetWorldToScreenEx(p.Position, cam, width, height);
                     var d = MathF.Max(0.5f, Vector3.Distance(cam.Position, p.Position));
                     size = e.SizeAt(p) * height / d;
