@@ -36,7 +36,7 @@ public sealed class WidgetRenderer
         _s = runtime.Ui.Scale;
         foreach (var (w, r) in visible)
         {
-            if ((w.Layer >= OverlayLayer) != overlayPass)
+            if ((EffectiveLayer(w) >= OverlayLayer) != overlayPass)
             {
                 continue;
             }
@@ -80,6 +80,20 @@ public sealed class WidgetRenderer
                 }
             }
         }
+    }
+
+    /// <summary>A widget draws on the highest layer among itself and its widget ancestors, as the UI orders them.</summary>
+    public static int EffectiveLayer(Widget w)
+    {
+        var layer = w.Layer;
+        for (var o = w.Object?.Parent; o is not null; o = o.Parent)
+        {
+            if (o.Widget is { } pw)
+            {
+                layer = Math.Max(layer, pw.Layer);
+            }
+        }
+        return layer;
     }
 
     private float Radius(float reference, Rectangle r) =>
