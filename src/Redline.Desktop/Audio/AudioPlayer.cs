@@ -73,6 +73,10 @@ public sealed class AudioPlayer : IDisposable
     {
         if (src.Clip is null)
         {
+            if (_voices.Remove(src, out var old))
+            {
+                Release(old);
+            }
             return;
         }
         if (_voices.TryGetValue(src, out var v) && (v.Clip != src.Clip.Name || v.IsStream != src.Loop))
