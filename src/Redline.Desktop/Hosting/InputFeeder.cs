@@ -31,8 +31,10 @@ public static class InputFeeder
 
     public static void Feed(Redline.Platform.Input.InputState input)
     {
-        // Two raylib keys share Enter: held while either is.
+        // Two raylib keys share Enter: held while either is. Keys are released only when the player lets go,
+        // so a key a script holds stays held without going down again every frame.
         var held = new Dictionary<PKey, bool>();
+        var released = new HashSet<PKey>();
         foreach (var (rk, gk) in Keys)
         {
             held[gk] = (held.TryGetValue(gk, out var h) && h) || Raylib.IsKeyDown(rk);
@@ -40,10 +42,21 @@ public static class InputFeeder
             {
                 input.PressKey(gk);
             }
+            if (Raylib.IsKeyReleased(rk))
+            {
+                released.Add(gk);
+            }
         }
         foreach (var (gk, down) in held)
         {
-            input.SetKeyHeld(gk, down);
+            if (down)
+            {
+                input.SetKeyHeld(gk, true);
+            }
+            else if (released.Contains(gk))
+            {
+                input.ReleaseKey(gk);
+            }
         }
 
         input.WindowSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
