@@ -1,0 +1,163 @@
+using Redline.Desktop.Services;
+using Redline.Game;
+using Redline.Game.Automation;
+using Redline.Game.State;
+using Redline.Platform;
+using Redline.Platform.Diagnostics;
+using Redline.Platform.Services;
+using Redline.Platform.Settings;
+
+namespace Redline.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game put together from the command line: data directory, log, settings store, config,
+/// services, the first scene and the script. Both the window and the headless loop drive it.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const string RenderTestScene = "renderTest";
+
+    /// <summary>Frames a --screenshot run without --frames, --seconds or --script lasts.</summary>
+    public const int ScreenshotFrames = 120;
+
+    private readonly LogFile? _logFile;
+    private double _frameTime;
+
+    private GameSession(LaunchOptions options, string dataDir, GameLog log, LogFile? logFile, GameApp app)
+    {
+        Options = options;
+        DataDir = dataDir;
+        Log = log;
+        _logFile = logFile;
+        App = app;
+    }
+
+    public LaunchOptions Options { get; }
+    public string DataDir { get; }
+    public GameLog Log { get; }
+    public GameApp App { get; }
+    public GameRuntime Runtime => App.Runtime;
+    public ScriptRunner? Script { get; private set; }
+    public long FrameCount { get; private set; }
+
+    /// <summary>Exit code once the run ends: the script's, else 0.</summary>
+    public int ExitCode => Script is { Finished: true } s ? s.ExitCode : 0;
+
+    /// <summary>Build the session. Returns null (with the message written) when the script can't be read.</summary>
+    public static GameSession? Create(LaunchOptions o, TextWriter console, bool logToConsole = true)
+    {
+        var dataDir = DataDirectory.Prepare(o.DataDir, m => console.WriteLine("error " + m));
+        var log = new GameLog();
+        var logFile = new LogFile(Path.Combine(dataDir, "redline.log"), logToConsole ? console : null);
+        log.Sink = logFile.Write;
+        foreach (var m in o.Messages)
+        {
+            log.Error(m);
+        }
+
+        var store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log);
+        var config = GameConfigLoader.Load(Path.Combine(AppContext.BaseDirectory, "config.json"), log);
+        var gameOptions = new GameOptions
+        {
+            Garage = o.Garage,
+            Autopilot = o.Autopilot,
+            Seed = o.Seed,
+            AdsMode = o.AdsMode,
+            Headless = o.Headless,
+        };
+        var services = new PlatformServices { WebOpener = new DesktopWebOpener(log, o.Headless) };
+        services.Register<IClipboard>(new MemoryClipboard());
+        var app = new GameApp(store, gameOptions, config, log, services);
+        var session = new GameSession(o, dataDir, log, logFile, app);
+        log.TimeSource = () => app.Runtime.Clock.UnscaledTime;
+        app.Runtime.Scenes.Register(RenderTestScene, RenderTestSceneBuilder.Build, inSceneList: false);
+
+        if (o.Script is { } scriptPath)
+        {
+            try
+            {
+                var commands = ScriptParser.Parse(File.ReadAllText(scriptPath));
+                session.Script = new ScriptRunner(app.Runtime, commands, o.Headless ? null : session.QueueScreenshot);
+            }
+            catch (ScriptParseException ex)
+            {
+                log.Error($"{scriptPath}: {ex.Message}");
+                session.Dispose();
+                return null;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"script {scriptPath} can't be read: {ex.Message}");
+                session.Dispose();
+                return null;
+            }
+        }
+        log.Info($"Redline starting (data in {dataDir})");
+        return session;
+    }
+
+    /// <summary>Screenshots the script asked for, taken by the window after its next frame.</summary>
+    public Queue<string> PendingScreenshots { get; } = new();
+
+    private void QueueScreenshot(string path) => PendingScreenshots.Enqueue(path);
+
+    public void Boot()
+    {
+        var first = Options.Scene ?? SceneNames.MainMenu;
+        if (!Runtime.Scenes.Exists(first))
+        {
+            Log.Error($"No scene named \"{first}\"; opening {SceneNames.MainMenu}");
+            first = SceneNames.MainMenu;
+        }
+        App.Boot(first);
+    }
+
+    /// <summary>One frame: the script's commands for it, then the game.</summary>
+    public void Frame(float dt)
+    {
+        Script?.BeforeFrame(dt);
+        App.Frame(dt);
+        FrameCount++;
+        _frameTime += dt;
+    }
+
+    /// <summary>Whether the run is over: quit, the script ended, or the frame or time limit was reached.</summary>
+    public bool ShouldStop
+    {
+        get
+        {
+            if (Runtime.Services.QuitRequested)
+            {
+                return true;
+            }
+            if (Script is { Finished: true })
+            {
+                return true;
+            }
+            if (Options.Frames is { } f && FrameCount >= f)
+            {
+                return true;
+            }
+            if (Options.Seconds is { } s)
+            {
+                return _frameTime >= s - 1e-6;
+            }
+            // A screenshot run with no other limit takes its picture once the first scene has settled.
+            return Options.Screenshot is not null && Options.Frames is null && Script is null && !Options.Headless && FrameCount >= ScreenshotFrames;
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Runtime.Settings.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"settings couldn't be saved: {ex.Message}");
+        }
+        Log.Sink = null;
+        _logFile?.Dispose();
+    }
+}

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Redline.Desktop.Audio;
+using Redline.Desktop.Rendering;
+using Redline.Desktop.Services;
+using Redline.Game;
+using Redline.Platform.Services;
+
+namespace Redline.Desktop.Hosting;
+
+/// <summary>The game in a window: input, frame, drawing, audio, F11 fullscreen and F12 screenshots.</summary>
+public static class WindowHost
+{
+    public static int Run(GameSession session)
+    {
+        var o = session.Options;
+        var log = session.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // MSAA has to be chosen before the window opens, and the renderer is known only after: "auto" guesses
+        // from the machine, and reopens the window without MSAA when the guess meets a software renderer.
+        var msaa = o.Msaa == MsaaMode.On || (o.Msaa == MsaaMode.Auto && LikelyHardwareGl());
+        var startup = Stopwatch.StartNew();
+        OpenWindow(o, msaa);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window couldn't be opened (is a display available?)");
+            return 1;
+        }
+        var renderer = GlRenderer();
+        var software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        if (o.Msaa == MsaaMode.Auto && msaa && software)
+        {
+            Raylib.CloseWindow();
+            msaa = false;
+            OpenWindow(o, msaa);
+            if (!Raylib.IsWindowReady())
+            {
+                log.Error("The window couldn't be opened (is a display available?)");
+                return 1;
+            }
+        }
+        log.Info($"Renderer {renderer}: anti-aliasing {(msaa ? "on" : "off")}{(o.Msaa == MsaaMode.Auto ? " (--msaa on|off to choose)" : "")}");
+        Raylib.SetWindowMinSize(OptionParser.MinWidth, OptionParser.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(o.Fps);
+        if (o.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        session.Runtime.Services.Register<IClipboard>(new WindowClipboard());
+
+        var content = ContentPaths.Root;
+        var fonts = new FontSet(log);
+        var textures = new TextureLibrary(log, content);
+        var scene = new SceneRenderer(session.Runtime, fonts, textures);
+        var audio = new AudioPlayer(session.Runtime);
+        var frameTimes = new List<double>();
+        var failures = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            session.Boot();
+            var first = true;
+            while (!session.ShouldStop && !Raylib.WindowShouldClose())
+            {
+                var dt = first ? 1f / o.Fps : Math.Min(Raylib.GetFrameTime(), 0.1f);
+                var work = Stopwatch.StartNew();
+                var input = session.Runtime.Input;
+                InputFeeder.Feed(input);
+                // The frame clears the keys that went down, so the host's own keys are read first.
+                var shotKey = input.KeyWentDown(Platform.Input.Key.F12);
+                if (input.KeyWentDown(Platform.Input.Key.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+                session.Frame(dt);
+                audio.Update();
+                Guard(scene.Prepare, "preparing the frame", log, failures);
+                Raylib.BeginDrawing();
+                Guard(() => scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), "drawing the frame", log, failures);
+                Raylib.EndDrawing();
+                frameTimes.Add(work.Elapsed.TotalMilliseconds);
+                if (first)
+                {
+                    first = false;
+                    log.Info($"First frame after {startup.ElapsedMilliseconds} ms ({renderer})");
+                }
+                if (shotKey)
+                {
+                    var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+                    SaveScreenshot(Path.Combine(session.DataDir, name), log);
+                }
+                while (session.PendingScreenshots.Count > 0)
+                {
+                    SaveScreenshot(session.PendingScreenshots.Dequeue(), log);
+                }
+            }
+            if (o.Screenshot is { } shot)
+            {
+                SaveScreenshot(shot, log);
+            }
+            ReportFrameTimes(frameTimes, log);
+        }
+        finally
+        {
+            audio.Dispose();
+            scene.Dispose();
+            textures.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        return session.ExitCode;
+    }
+
+    /// <summary>A drawing fault costs a frame's picture, not the game: logged once per kind.</summary>
+    private static void Guard(Action draw, string what, Platform.Diagnostics.GameLog log, HashSet<string> seen)
+    {
+        try
+        {
+            draw();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            if (seen.Add(what + ex.GetType().Name + ex.Message))
+            {
+                log.Error($"Renderer failed while {what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    private static void OpenWindow(LaunchOptions o, bool msaa)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(o.Width, o.Height, "Redline");
+    }
+
+    /// <summary>A GPU render node and no request for software GL.</summary>
+    private static bool LikelyHardwareGl()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        {
+            return false;
+        }
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string GlRenderer()
+    {
+        try
+        {
+            // GL_RENDERER of the context the window made current.
+            var p = GlGetString(0x1F01);
+            return p == IntPtr.Zero ? "unknown" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi(p) ?? "unknown";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "unknown";
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+    private static extern IntPtr GlGetString(uint name);
+
+    /// <summary>Save what the window shows now (after EndDrawing, so the widgets are in it).</summary>
+    public static void SaveScreenshot(string path, Platform.Diagnostics.GameLog log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                log.Info($"Screenshot saved to {full}");
+            }
+            else
+            {
+                log.Error($"Screenshot couldn't be saved to {full}");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Screenshot couldn't be saved to {path}: {ex.Message}");
+        }
+    }
+
+    private static void ReportFrameTimes(List<double> times, Platform.Diagnostics.GameLog log)
+    {
+        if (times.Count < 10)
+        {
+            return;
+        }
+        var steady = times.Skip(Math.Min(30, times.Count / 4)).OrderBy(t => t).ToList();
+        var median = steady[steady.Count / 2];
+        var p95 = steady[(int)(steady.Count * 0.95)];
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"Frame work over {times.Count} frames: median {median:0.00} ms, 95th percentile {p95:0.00} ms"));
+    }
+}

@@ -1,0 +1,38 @@
+namespace Redline.Desktop;
+
+public enum MsaaMode
+{
+    Auto,
+    On,
+    Off,
+}
+
+/// <summary>Everything the command line chose, with the defaults of a normal windowed run.</summary>
+public sealed class LaunchOptions
+{
+    public string? DataDir { get; set; }
+    public bool Garage { get; set; }
+    public string AdsMode { get; set; } = "random";
+    public bool Autopilot { get; set; }
+    public int Seed { get; set; } = 1;
+    public string? Scene { get; set; }
+    public bool Headless { get; set; }
+    public long? Frames { get; set; }
+    public double? Seconds { get; set; }
+    public string? Script { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
+    public int Fps { get; set; } = 60;
+    public string? Screenshot { get; set; }
+    public double? MonkeySeconds { get; set; }
+    public string? MakeSoundsDir { get; set; }
+    public bool Help { get; set; }
+
+    /// <summary>Problems found while reading the command line, one clear sentence each.</summary>
+    public List<string> Messages { get; } = [];
+
+    /// <summary>An option that isn't known at all: the run stops with exit code 2.</summary>
+    public bool Fatal { get; set; }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Raylib_cs;
+using Redline.Platform;
+using Redline.Platform.Rendering;
+using Redline.Platform.Scenes;
+using Redline.Platform.Widgets;
+using PCamera = Redline.Platform.Rendering.Camera;
+
+namespace Redline.Desktop.Rendering;
+
+/// <summary>
+/// One drawn frame: cameras with a target texture first, then the main view from the highest-depth window
+/// camera (or a dark gradient without one), then widgets and screen particles.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly GameRuntime _runtime;
+    private readonly MeshCache _meshes = new();
+    private readonly LitShader _shader;
+    private readonly ModelRenderer _models;
+    private readonly ParticleRenderer _particles;
+    private readonly WidgetRenderer _widgets;
+    private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> _objects = [];
+    private Scene? _lastScene;
+    private bool _sweepPending;
+
+    public SceneRenderer(GameRuntime runtime, FontSet fonts, TextureLibrary textures)
+    {
+        _runtime = runtime;
+        Textures = textures;
+        _shader = new LitShader(runtime.Log);
+        _models = new ModelRenderer(_meshes, textures, _shader.IsLit ? _shader.Shader : null);
+        _particles = new ParticleRenderer(textures);
+        _widgets = new WidgetRenderer(fonts, textures);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public TextureLibrary Textures { get; }
+    public int MeshCount => _meshes.Count;
+    public int DrawCalls => _models.DrawCalls;
+
+    /// <summary>Work that draws into textures: call before BeginDrawing.</summary>
+    public void Prepare()
+    {
+        Textures.BakePending();
+        _meshes.BeginFrame();
+        if (!ReferenceEquals(_runtime.Scenes.Current, _lastScene))
+        {
+            _lastScene = _runtime.Scenes.Current;
+            _sweepPending = true;
+        }
+        _objects.Clear();
+        _objects.AddRange(SceneQuery.ActiveObjects(_runtime));
+        _particles.Simulate(_runtime);
+        var cameras = Cameras();
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is { Length: > 0 } name)
+            {
+                var size = Math.Clamp(cam.TargetSize, 16, 4096);
+                var rt = Target(name, size);
+                Raylib.BeginTextureMode(rt);
+                DrawView(cam, size, size);
+                Raylib.EndTextureMode();
+            }
+        }
+    }
+
+    private List<PCamera> Cameras()
+    {
+        var list = new List<PCamera>();
+        foreach (var o in _objects)
+        {
+            if (o.Camera is { IsActive: true } c)
+            {
+                list.Add(c);
+            }
+        }
+        list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        return list;
+    }
+
+    private RenderTexture2D Target(string name, int size)
+    {
+        if (_targets.TryGetValue(name, out var rt) && rt.Texture.Width == size)
+        {
+            return rt;
+        }
+        if (_targets.ContainsKey(name))
+        {
+            Raylib.UnloadRenderTexture(rt);
+        }
+        rt = Raylib.LoadRenderTexture(size, size);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _targets[name] = rt;
+        Textures.SetView(name, rt);
+        return rt;
+    }
+
+    /// <summary>The frame into the window; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(int width, int height)
+    {
+        PCamera? main = null;
+        foreach (var c in Cameras())
+        {
+            if (string.IsNullOrEmpty(c.TargetTexture))
+            {
+                main = c;
+            }
+        }
+        Camera3D? cam3 = null;
+        if (main is null)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(24, 30, 50, 255), new Color(8, 10, 18, 255));
+        }
+        else
+        {
+            cam3 = DrawView(main, width, height);
+        }
+        if (_sweepPending)
+        {
+            _sweepPending = false;
+            var freed = _meshes.SweepUnused();
+            if (freed > 0)
+            {
+                _runtime.Log.Info($"Freed {freed} meshes of the previous scene");
+            }
+        }
+        var visible = _runtime.Ui.CollectVisible();
+        _widgets.Draw(_runtime, visible, overlayPass: false);
+        _particles.DrawScreen(_runtime, cam3, 3, width, height);
+        _widgets.Draw(_runtime, visible, overlayPass: true);
+        _particles.DrawScreen(_runtime, cam3, 4, width, height);
+    }
+
+    private Camera3D DrawView(PCamera cam, int width, int height)
+    {
+        var t = cam.Owner.Transform;
+        var pos = t.Position;
+        var fwd = t.Forward;
+        var camera = new Camera3D
+        {
+            Position = pos,
+            Target = pos + (fwd.LengthSquared() > 1e-6f ? fwd : Vector3.UnitZ),
+            Up = t.Up.LengthSquared() > 1e-6f ? t.Up : Vector3.UnitY,
+            FovY = Math.Clamp(float.IsFinite(cam.FovY) ? cam.FovY : 60, cam.Orthographic ? 0.01f : 1f, cam.Orthographic ? 100000f : 170f),
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        var clear = cam.ClearColor.ToColor();
+        var horizon = Colors.Lighten(clear, 0.35f);
+        if (cam.Sky)
+        {
+            Raylib.ClearBackground(horizon);
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Colors.Darken(clear, 0.25f), horizon);
+        }
+        else
+        {
+            Raylib.ClearBackground(clear);
+            horizon = clear;
+        }
+        var near = Math.Clamp(cam.Near, 0.01f, 100f);
+        var far = Math.Clamp(cam.Far, near + 1, 100000f);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera);
+        var light = FindLight();
+        var sunDir = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        var l = light?.Light;
+        var sunColor = l is null ? new Vector3(1f, 0.96f, 0.9f) : ToVec(l.Color) * Math.Clamp(l.Intensity, 0, 8);
+        var ambient = l is null ? new Vector3(0.38f, 0.41f, 0.49f) : ToVec(l.Ambient);
+        _shader.SetFrame(sunDir, sunColor, ambient, pos, new Vector3(horizon.R / 255f, horizon.G / 255f, horizon.B / 255f), cam.Sky && !cam.Orthographic ? 1.8f / far : 0f);
+        _models.Draw(_objects);
+        _particles.DrawWorld(camera);
+        Raylib.EndMode3D();
+        return camera;
+    }
+
+    private SceneObject? FindLight()
+    {
+        foreach (var o in _objects)
+        {
+            if (o.Light is not null)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    private static Vector3 ToVec(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public void Dispose()
+    {
+        foreach (var rt in _targets.Values)
+        {
+            Raylib.UnloadRenderTexture(rt);
+        }
+        _targets.Clear();
+        _models.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,155 @@
+using Raylib_cs;
+using Redline.Game.Tracks;
+using Redline.Platform.Diagnostics;
+
+namespace Redline.Desktop.Rendering;
+
+/// <summary>A picture ready to draw; render textures are stored upside down.</summary>
+public readonly record struct Picture(Texture2D Texture, bool FlipY, bool Found);
+
+/// <summary>
+/// Pictures by name: "flag:0" … "flag:6", "icon:&lt;name&gt;", "track:&lt;scene&gt;" (drawn the first time it is
+/// asked for), "view:&lt;camera target&gt;", or a content image path. Unknown names get a neutral placeholder
+/// and one log line.
+/// </summary>
+public sealed class TextureLibrary : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> _baked = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTexture2D> _views = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Queue<string> _pendingTracks = new();
+    private readonly GameLog _log;
+    private readonly string _contentRoot;
+    private readonly Texture2D _placeholder;
+
+    public TextureLibrary(GameLog log, string contentRoot)
+    {
+        _log = log;
+        _contentRoot = contentRoot;
+        for (var i = 0; i < FlagPainter.Count; i++)
+        {
+            var k = i;
+            _baked["flag:" + i] = Baker.Bake(FlagPainter.Width, FlagPainter.Height, () => FlagPainter.Paint(k));
+        }
+        foreach (var name in IconPainter.Names)
+        {
+            var n = name;
+            _baked["icon:" + name] = Baker.Bake(IconPainter.Size, IconPainter.Size, () => IconPainter.Paint(n));
+        }
+        _placeholder = Baker.Bake(64, 64, () =>
+        {
+            Raylib.DrawRectangleRounded(new Rectangle(2, 2, 60, 60), 0.2f, 6, new Color(120, 128, 140, 200));
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(8, 8, 48, 48), 0.2f, 6, 3, new Color(200, 205, 215, 220));
+        });
+        var dot = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
+        Dot = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(Dot, TextureFilter.Bilinear);
+    }
+
+    /// <summary>A soft round dot for particles.</summary>
+    public Texture2D Dot { get; }
+
+    public Texture2D Placeholder => _placeholder;
+
+    public void SetView(string name, RenderTexture2D target) => _views[name] = target;
+
+    public Picture Get(string name)
+    {
+        if (_baked.TryGetValue(name, out var t))
+        {
+            return new Picture(t, false, true);
+        }
+        if (name.StartsWith("view:", StringComparison.Ordinal) && _views.TryGetValue(name[5..], out var rt))
+        {
+            return new Picture(rt.Texture, true, true);
+        }
+        if (name.StartsWith("track:", StringComparison.Ordinal))
+        {
+            if (!_pendingTracks.Contains(name))
+            {
+                _pendingTracks.Enqueue(name);
+            }
+            return new Picture(_placeholder, false, false);
+        }
+        if (!name.Contains(':', StringComparison.Ordinal) && TryLoadFile(name, out var file))
+        {
+            return new Picture(file, false, true);
+        }
+        if (!name.StartsWith("view:", StringComparison.Ordinal))
+        {
+            Report(name);
+        }
+        return new Picture(_placeholder, false, false);
+    }
+
+    /// <summary>Draw the track previews asked for since the last frame (outside the frame's drawing).</summary>
+    public void BakePending()
+    {
+        while (_pendingTracks.Count > 0)
+        {
+            var name = _pendingTracks.Dequeue();
+            var scene = name["track:".Length..];
+            var data = TrackCatalog.Load(scene, _log);
+            if (data is null)
+            {
+                Report(name);
+                _baked[name] = _placeholder;
+                continue;
+            }
+            try
+            {
+                var path = TrackShape.Smooth(data);
+                _baked[name] = Baker.Bake(TrackPreviewPainter.Width, TrackPreviewPainter.Height, () => TrackPreviewPainter.Paint(data, path));
+            }
+            catch (ArgumentException ex)
+            {
+                _log.Error($"Track preview of \"{scene}\" couldn't be drawn: {ex.Message}");
+                _baked[name] = _placeholder;
+            }
+        }
+    }
+
+    private bool TryLoadFile(string relative, out Texture2D texture)
+    {
+        texture = default;
+        var root = Path.GetFullPath(_contentRoot);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        // Only images inside the content folder.
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full))
+        {
+            return false;
+        }
+        texture = Raylib.LoadTexture(full);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            return false;
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _baked[relative] = texture;
+        return true;
+    }
+
+    private void Report(string name)
+    {
+        if (_reported.Add(name))
+        {
+            _log.Info($"No picture named \"{name}\"; drawing a placeholder");
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _baked.Values.Distinct())
+        {
+            if (t.Id != _placeholder.Id)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+        _baked.Clear();
+        Raylib.UnloadTexture(_placeholder);
+        Raylib.UnloadTexture(Dot);
+    }
+}

@@ -1,0 +1,52 @@
+namespace Redline.Desktop.Tests;
+
+/// <summary>The executable's entry point in headless runs: exit codes and what lands in the data directory.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "redline-headless-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private int Run(string? script, params string[] args)
+    {
+        var list = new List<string> { "--headless", "--data-dir", Path.Combine(_dir, "data") };
+        if (script is not null)
+        {
+            var path = Path.Combine(_dir, "script.txt");
+            File.WriteAllText(path, script);
+            list.AddRange(["--script", path]);
+        }
+        list.AddRange(args);
+        return Program.Main([.. list]);
+    }
+
+    [Theory]
+    [InlineData(null, new[] { "--frames", "5" }, 0)]
+    [InlineData(null, new[] { "--seconds", "0.5", "--scene", "nowhere" }, 0)]
+    [InlineData("expect-scene mainMenuScene\nwait 0.2\nquit\n", new string[0], 0)]
+    [InlineData("wait 0.1\nexpect-scene levelScene\n", new string[0], 1)]
+    [InlineData("wait 0.1\njump\n", new string[0], 2)]
+    [InlineData(null, new[] { "--frames", "2", "--unknown" }, 2)]
+    public void Exit_codes(string? script, string[] args, int code)
+    {
+        Assert.Equal(code, Run(script, args));
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_a_bad_option()
+    {
+        Assert.Equal(2, Program.Main(["--headless", "--data-dir", _dir, "--script", Path.Combine(_dir, "none.txt")]));
+        Assert.Contains("can't be read", File.ReadAllText(Path.Combine(_dir, "redline.log")));
+    }
+
+    [Fact]
+    public void The_data_directory_is_created_and_holds_the_log()
+    {
+        Assert.Equal(0, Run(null, "--frames", "3", "--fps", "oops"));
+        var log = File.ReadAllText(Path.Combine(_dir, "data", "redline.log"));
+        Assert.Contains("error --fps needs a whole number", log);
+        Assert.Contains("info  Redline starting", log);
+    }
+}
