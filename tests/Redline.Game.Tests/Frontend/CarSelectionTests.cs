@@ -6,6 +6,7 @@ using Redline.Platform.Widgets;
 
 namespace Redline.Game.Tests.Frontend;
 
+[Collection(FrontendStatics.Name)]
 public class CarSelectionTests
 {
     private static Harness Open(Action<Harness>? seed = null)
