@@ -78,7 +78,8 @@ public static class MainMenuSceneBuilder
         // The primary action, bottom right.
         var play = UiKit.Button(scene, "PlayButton", null, "PLAY", Anchor.BottomRight, new Vector2(UiKit.Margin, 56), new Vector2(320, 88),
             C(menu.Play), nameof(MainMenuController_Script.Play), ButtonStyle.Primary, UiKit.Heading, "icon:play");
-        UiKit.Hint(scene, "MenuHint", null, "Arrows / Tab move   Enter selects   Esc quits");
+        UiKit.Label(scene, "MenuHint", shade, "Arrows / Tab move   Enter selects   Esc quits", Anchor.BottomLeft, new Vector2(64, 12),
+            new Vector2(460, 26), UiKit.Small - 2, TextAlign.Left, UiKit.Muted);
 
         // Settings panel with the control scheme choice.
         var options = UiKit.Modal(scene, "OptionPanel", new Vector2(820, 500), 20, out var optionsCard);
@@ -89,8 +90,10 @@ public static class MainMenuSceneBuilder
         var controls = controlsHolder.AddBehaviour<ControlsChanger>();
         var tilt = SchemeButton(scene, optionsCard, "TiltButton", "TILT", "icon:tilt", 48, () => controls.change_contrl(0), sound);
         var wheel = SchemeButton(scene, optionsCard, "WheelButton", "WHEEL", "icon:wheel", 306, () => controls.change_contrl(1), sound);
-        var buttons = SchemeButton(scene, optionsCard, "ButtonsButton", "BUTTONS", "icon:left", 564, () => controls.change_contrl(2), sound);
-        UiKit.Image(scene, "ButtonsRightIcon", buttons.Object, "icon:right", Anchor.Top, new Vector2(44, 24), new Vector2(64, 64));
+        var buttons = SchemeButton(scene, optionsCard, "ButtonsButton", "BUTTONS", null, 564, () => controls.change_contrl(2), sound);
+        // The buttons scheme shows its two on-screen buttons side by side.
+        UiKit.Image(scene, "ButtonsLeftIcon", buttons.Object, "icon:left", Anchor.Top, new Vector2(-40, 28), new Vector2(72, 72));
+        UiKit.Image(scene, "ButtonsRightIcon", buttons.Object, "icon:right", Anchor.Top, new Vector2(40, 28), new Vector2(72, 72));
         controls.acelero = tilt;
         controls.steering = wheel;
         controls.ui_btn = buttons;
@@ -123,7 +126,7 @@ public static class MainMenuSceneBuilder
         SceneCommon.AddAnalytics(scene, SceneNames.MainMenu);
     }
 
-    private static Button SchemeButton(Scene scene, SceneObject card, string name, string text, string picture, float x, Action onClick, sound_script sound)
+    private static Button SchemeButton(Scene scene, SceneObject card, string name, string text, string? picture, float x, Action onClick, sound_script sound)
     {
         var b = UiKit.Button(scene, name, card, text, Anchor.TopLeft, new Vector2(x, 144), new Vector2(208, 200), UiKit.Clicked(sound, onClick),
             nameof(ControlsChanger.change_contrl), ButtonStyle.Secondary, UiKit.Body, picture);
