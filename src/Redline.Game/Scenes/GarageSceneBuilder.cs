@@ -36,6 +36,11 @@ public static class GarageSceneBuilder
         var target1 = Block(scene, "Target1", new Vector3(3.4f, 0, 0), new Vector2(0.6f, 3f), UiKit.AccentDark);
         target1.AddBehaviour<GarageTarget1Controller_Script>();
         var gate = Block(scene, "Gate", new Vector3(0.8f, 0, 3.2f), new Vector2(6f, 0.4f), UiKit.Gold);
+        // The gate is drawn as a boom that lifts while it lets a car through.
+        var boom = scene.Create("GateBoom", "Untagged", gate);
+        boom.Model = gate.Model;
+        gate.Model = null;
+        gate.AddBehaviour<GarageGateLook>().boom = boom;
         var target2 = Block(scene, "Target2", new Vector3(0.8f, 0, 13f), new Vector2(8f, 0.6f), FrontendStage.Steel);
         target2.AddBehaviour<GarageTarget2Controller_Script1>();
         garage.targetArray = [gate];

@@ -55,7 +55,15 @@ public class GarageTests
         g.Next();
         Assert.Equal(2, g.carsButtonCounter);
 
-        h.Seconds(5);
+        // Ready again only once the incoming car has rolled up to the display stop.
+        var frames = 0;
+        while (!GarageController_Script.isNotDisableFunction && frames++ < 600)
+        {
+            h.Step();
+        }
+        Assert.True(GarageController_Script.isNotDisableFunction);
+        Assert.InRange(h.Find("GarageCar2").Transform.Position.X, 0.3f, 1.3f);
+        h.Seconds(3);
         Assert.True(GarageTarget2Controller_Script1.setTriggerOFF);
         Assert.False(h.Find("Gate").Collider!.IsTrigger);
         Assert.False(h.Shown("GarageCar1"));
