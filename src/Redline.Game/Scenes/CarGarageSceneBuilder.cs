@@ -69,9 +69,9 @@ public static class CarGarageSceneBuilder
         }
 
         // Browsing arrows either side of the car.
-        var prev = UiKit.Button(scene, "PrevButton", null, "<", Anchor.Left, new Vector2(520, 0), new Vector2(76, 76), C(screen.prev),
+        var prev = UiKit.Button(scene, "PrevButton", null, "", Anchor.Left, new Vector2(520, 0), new Vector2(76, 76), C(screen.prev),
             nameof(Car_Selection.prev), ButtonStyle.Icon, UiKit.Heading, "icon:prev");
-        var next = UiKit.Button(scene, "NextButton", null, ">", Anchor.Right, new Vector2(UiKit.Margin, 0), new Vector2(76, 76), C(screen.next),
+        var next = UiKit.Button(scene, "NextButton", null, "", Anchor.Right, new Vector2(UiKit.Margin, 0), new Vector2(76, 76), C(screen.next),
             nameof(Car_Selection.next), ButtonStyle.Icon, UiKit.Heading, "icon:next");
 
         // Primary action bottom right: Play for a playable car, the unlock button of a locked one in the same place.

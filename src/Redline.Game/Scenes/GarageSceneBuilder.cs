@@ -69,9 +69,9 @@ public static class GarageSceneBuilder
         live.label = name;
         live.text = () => "CAR " + garage.carsButtonCounter + "  " + catalog.Player(garage.carsButtonCounter).Name.ToUpperInvariant();
 
-        var prev = UiKit.Button(scene, "PreviousButton", null, "<", Anchor.BottomLeft, new Vector2(UiKit.Margin, 48), new Vector2(76, 76),
+        var prev = UiKit.Button(scene, "PreviousButton", null, "", Anchor.BottomLeft, new Vector2(UiKit.Margin, 48), new Vector2(76, 76),
             C(garage.Previous), nameof(GarageController_Script.Previous), ButtonStyle.Icon, UiKit.Heading, "icon:prev");
-        var next = UiKit.Button(scene, "NextButton", null, ">", Anchor.BottomLeft, new Vector2(UiKit.Margin + 92, 48), new Vector2(76, 76),
+        var next = UiKit.Button(scene, "NextButton", null, "", Anchor.BottomLeft, new Vector2(UiKit.Margin + 92, 48), new Vector2(76, 76),
             C(garage.Next), nameof(GarageController_Script.Next), ButtonStyle.Icon, UiKit.Heading, "icon:next");
         UiKit.Button(scene, "PlayButton", null, "PLAY", Anchor.BottomRight, new Vector2(UiKit.Margin, 48), UiKit.PrimarySize,
             C(garage.StartRace), nameof(GarageController_Script.StartRace), ButtonStyle.Primary, UiKit.Heading, "icon:play");

@@ -33,9 +33,9 @@ public static class LevelSceneBuilder
         UiKit.TitleBar(scene, "ModeTitleBar", modePanel, "SELECT MODE", C(map.Back), nameof(map_selection_buttons.Back));
         behind.Add(modePanel.FindChild("BackButton")!.Widget as Button ?? throw new InvalidOperationException());
         behind.Add(ModeCard(scene, modePanel, "RaceModeButton", "RACE", "Six cars, two laps.\nFinish well to open the next track.",
-            "icon:race", -236, C(map.LevelCall), nameof(map_selection_buttons.LevelCall)));
+            "icon:flag-chequered", -236, C(map.LevelCall), nameof(map_selection_buttons.LevelCall)));
         behind.Add(ModeCard(scene, modePanel, "TimedModeButton", "TIMED CHALLENGE", "Round the lap from the gate\nback to the gate before time runs out.",
-            "icon:timer", 236, C(map.SelectBTNTime), nameof(map_selection_buttons.SelectBTNTime)));
+            "icon:radar", 236, C(map.SelectBTNTime), nameof(map_selection_buttons.SelectBTNTime)));
         UiKit.Hint(scene, "ModeHint", modePanel, "Arrows / Tab move   Enter selects   Esc goes back");
 
         // Track panel.
@@ -55,9 +55,9 @@ public static class LevelSceneBuilder
                 UiKit.Small, TextAlign.Center, UiKit.Muted);
             map.maps.Add(entry);
         }
-        behind.Add(UiKit.Button(scene, "PreviousMapButton", carousel, "<", Anchor.Left, new Vector2(20, -40), new Vector2(64, 64), C(map.Previous),
+        behind.Add(UiKit.Button(scene, "PreviousMapButton", carousel, "", Anchor.Left, new Vector2(20, -40), new Vector2(64, 64), C(map.Previous),
             nameof(map_selection_buttons.Previous), ButtonStyle.Icon, UiKit.Heading, "icon:prev"));
-        behind.Add(UiKit.Button(scene, "NextMapButton", carousel, ">", Anchor.Right, new Vector2(20, -40), new Vector2(64, 64), C(map.Next),
+        behind.Add(UiKit.Button(scene, "NextMapButton", carousel, "", Anchor.Right, new Vector2(20, -40), new Vector2(64, 64), C(map.Next),
             nameof(map_selection_buttons.Next), ButtonStyle.Icon, UiKit.Heading, "icon:next"));
         behind.Add(UiKit.Button(scene, "SelectMapButton", carousel, "RACE THIS TRACK", Anchor.Bottom, new Vector2(0, 24), new Vector2(340, UiKit.ButtonHeight),
             C(map.SelectButton), nameof(map_selection_buttons.SelectButton), ButtonStyle.Primary, UiKit.Body, "icon:play"));

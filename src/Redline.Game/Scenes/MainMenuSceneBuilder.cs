@@ -56,7 +56,7 @@ public static class MainMenuSceneBuilder
         var settings = UiKit.Button(scene, "SettingsButton", shade, "SETTINGS", Anchor.TopLeft, new Vector2(64, 300), new Vector2(320, UiKit.ButtonHeight),
             C(menu.Settings), nameof(MainMenuController_Script.Settings), ButtonStyle.Secondary, picture: "icon:settings");
         var exit = UiKit.Button(scene, "ExitButton", shade, "QUIT", Anchor.TopLeft, new Vector2(64, 380), new Vector2(320, UiKit.ButtonHeight),
-            C(menu.Exit), nameof(MainMenuController_Script.Exit), ButtonStyle.Danger, picture: "icon:quit");
+            C(menu.Exit), nameof(MainMenuController_Script.Exit), ButtonStyle.Danger, picture: "icon:close");
 
         // Store pages.
         UiKit.Label(scene, "StoreCaption", shade, "MORE FROM US", Anchor.TopLeft, new Vector2(64, 500), new Vector2(320, 28), UiKit.Small,
@@ -70,9 +70,9 @@ public static class MainMenuSceneBuilder
 
         // Sound switch, top right: the button that is shown says what a press does.
         var off = UiKit.Button(scene, "SoundOffButton", null, "SOUND ON", Anchor.TopRight, new Vector2(UiKit.Margin, 24), new Vector2(200, 56),
-            C(menu.off_sounds), nameof(MainMenuController_Script.off_sounds), ButtonStyle.Secondary, UiKit.Small, "icon:sound_on");
+            C(menu.off_sounds), nameof(MainMenuController_Script.off_sounds), ButtonStyle.Secondary, UiKit.Small, "icon:sound-on");
         var on = UiKit.Button(scene, "SoundOnButton", null, "SOUND OFF", Anchor.TopRight, new Vector2(UiKit.Margin, 24), new Vector2(200, 56),
-            C(menu.on_sounds), nameof(MainMenuController_Script.on_sounds), ButtonStyle.Secondary, UiKit.Small, "icon:sound_off");
+            C(menu.on_sounds), nameof(MainMenuController_Script.on_sounds), ButtonStyle.Secondary, UiKit.Small, "icon:sound-off");
         on.Object.Hide();
 
         // The primary action, bottom right.
@@ -84,19 +84,26 @@ public static class MainMenuSceneBuilder
         // Settings panel with the control scheme choice.
         var options = UiKit.Modal(scene, "OptionPanel", new Vector2(820, 500), 20, out var optionsCard);
         UiKit.Label(scene, "OptionTitle", optionsCard, "SETTINGS", Anchor.Top, new Vector2(0, 28), new Vector2(600, 56), UiKit.Heading, bold: true);
-        UiKit.Label(scene, "ControlsCaption", optionsCard, "STEERING", Anchor.TopLeft, new Vector2(48, 104), new Vector2(300, 30), UiKit.Small,
-            TextAlign.Left, UiKit.Muted, bold: true);
+        var controlsCaption = UiKit.Label(scene, "ControlsCaption", optionsCard, "STEERING", Anchor.TopLeft, new Vector2(48, 104), new Vector2(500, 30),
+            UiKit.Small, TextAlign.Left, UiKit.Muted, bold: true);
         var controlsHolder = scene.Create("Controls", "Untagged", optionsCard);
         var controls = controlsHolder.AddBehaviour<ControlsChanger>();
-        var tilt = SchemeButton(scene, optionsCard, "TiltButton", "TILT", "icon:tilt", 48, () => controls.change_contrl(0), sound);
-        var wheel = SchemeButton(scene, optionsCard, "WheelButton", "WHEEL", "icon:wheel", 306, () => controls.change_contrl(1), sound);
-        var buttons = SchemeButton(scene, optionsCard, "ButtonsButton", "BUTTONS", null, 564, () => controls.change_contrl(2), sound);
-        // The buttons scheme shows its two on-screen buttons side by side.
-        UiKit.Image(scene, "ButtonsLeftIcon", buttons.Object, "icon:left", Anchor.Top, new Vector2(-40, 28), new Vector2(72, 72));
-        UiKit.Image(scene, "ButtonsRightIcon", buttons.Object, "icon:right", Anchor.Top, new Vector2(40, 28), new Vector2(72, 72));
+        var tilt = SchemeButton(scene, optionsCard, "TiltButton", "TILT", ["icon:tilt"], 48, () => controls.change_contrl(0), sound);
+        var wheel = SchemeButton(scene, optionsCard, "WheelButton", "WHEEL", ["icon:wheel"], 306, () => controls.change_contrl(1), sound);
+        var buttons = SchemeButton(scene, optionsCard, "ButtonsButton", "BUTTONS", ["icon:left", "icon:right"], 564, () => controls.change_contrl(2), sound);
         controls.acelero = tilt;
         controls.steering = wheel;
         controls.ui_btn = buttons;
+        // The disabled button marks the scheme in use; the caption names it too.
+        var caption = controlsHolder.AddBehaviour<LiveLabel>();
+        caption.label = controlsCaption;
+        caption.text = () => "STEERING: " + (scene.Runtime.Settings.GetInt(Keys.Controls) switch
+        {
+            0 => "TILT",
+            1 => "WHEEL",
+            2 => "BUTTONS",
+            _ => "CAR DEFAULT",
+        });
         UiKit.Label(scene, "ResetHint", optionsCard, "Press Delete to erase all progress", Anchor.BottomLeft, new Vector2(48, 48),
             new Vector2(420, 30), UiKit.Small, TextAlign.Left, UiKit.Muted);
         UiKit.Button(scene, "SettingsCloseButton", optionsCard, "DONE", Anchor.BottomRight, new Vector2(32, 32), new Vector2(200, UiKit.ButtonHeight),
@@ -126,10 +133,16 @@ public static class MainMenuSceneBuilder
         SceneCommon.AddAnalytics(scene, SceneNames.MainMenu);
     }
 
-    private static Button SchemeButton(Scene scene, SceneObject card, string name, string text, string? picture, float x, Action onClick, sound_script sound)
+    private static Button SchemeButton(Scene scene, SceneObject card, string name, string text, string[] pictures, float x, Action onClick, sound_script sound)
     {
-        var b = UiKit.Button(scene, name, card, text, Anchor.TopLeft, new Vector2(x, 144), new Vector2(208, 200), UiKit.Clicked(sound, onClick),
-            nameof(ControlsChanger.change_contrl), ButtonStyle.Secondary, UiKit.Body, picture);
+        var b = UiKit.Button(scene, name, card, "", Anchor.TopLeft, new Vector2(x, 144), new Vector2(208, 200), UiKit.Clicked(sound, onClick),
+            nameof(ControlsChanger.change_contrl), ButtonStyle.Secondary, UiKit.Body);
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var offset = (i - ((pictures.Length - 1) / 2f)) * 80;
+            UiKit.Image(scene, name + "Icon" + i, b.Object, pictures[i], Anchor.Top, new Vector2(offset, 28), new Vector2(pictures.Length > 1 ? 72 : 104, pictures.Length > 1 ? 72 : 104));
+        }
+        UiKit.Label(scene, name + "Caption", b.Object, text, Anchor.Bottom, new Vector2(0, 24), new Vector2(190, 36), UiKit.Body, bold: true);
         return b;
     }
 }
