@@ -62,7 +62,7 @@ public static class FrontendStage
         var quad = scene.Create(name + "Quad", "Untagged", pole);
         var q = new MeshBuilder();
         // Faces -Z, towards the cameras that look at the cars from the front.
-        q.AddQuad(new Vector3(0.05f, 1.9f, 0), new Vector3(1.25f, 1.9f, 0), new Vector3(1.25f, 2.7f, 0), new Vector3(0.05f, 2.7f, 0), Rgba.White, textured: true);
+        q.AddQuad(new Vector3(1.25f, 1.9f, 0), new Vector3(0.05f, 1.9f, 0), new Vector3(0.05f, 2.7f, 0), new Vector3(1.25f, 2.7f, 0), Rgba.White, textured: true);
         var model = new ModelPart();
         model.Pieces.Add(new ModelPiece(q.Build("flag"), Matrix4x4.Identity, UsesMainTexture: true));
         model.MainTexture = "flag:0";
