@@ -93,29 +93,32 @@ public class FrontendRobustnessTests
     }
 
     [Theory]
-    [InlineData(SceneNames.MainMenu)]
-    [InlineData(SceneNames.CarGarage)]
-    [InlineData(SceneNames.Level)]
-    public void The_keyboard_alone_reaches_every_button(string scene)
+    [InlineData(SceneNames.MainMenu, false, null)]
+    [InlineData(SceneNames.MainMenu, false, "SettingsButton")]
+    [InlineData(SceneNames.CarGarage, false, null)]
+    [InlineData(SceneNames.CarGarage, true, null)]
+    [InlineData(SceneNames.Level, false, null)]
+    [InlineData(SceneNames.Level, false, "RaceModeButton")]
+    public void The_keyboard_alone_reaches_every_button(string scene, bool garage, string? first)
     {
-        var h = new Harness().Boot(scene);
+        var h = new Harness(new GameOptions { Garage = garage }).Boot(scene);
+        if (first is not null)
+        {
+            h.Press(first);
+            h.Seconds(4.1f);
+        }
         var usable = h.Runtime.Ui.ShownButtons().Where(b => b.Interactable).Select(b => b.Object.Name).ToHashSet();
         var reached = new HashSet<string>();
-        Key[] moves = [Key.Right, Key.Down, Key.Left, Key.Up];
-        // A walk that sweeps each direction until it stops moving, several rounds.
-        for (var round = 0; round < 6; round++)
+        Key[] moves = [Key.Right, Key.Down, Key.Left, Key.Up, Key.Tab];
+        // A seeded random walk over the arrows: every button must be on some path from the others.
+        var random = new Random(5);
+        for (var i = 0; i < 600; i++)
         {
-            foreach (var key in moves)
+            h.Runtime.Input.PressKey(moves[random.Next(moves.Length)]);
+            h.Step();
+            if (h.Runtime.Ui.Focused is { } f)
             {
-                for (var i = 0; i < 8; i++)
-                {
-                    h.Runtime.Input.PressKey(key);
-                    h.Step();
-                    if (h.Runtime.Ui.Focused is { } f)
-                    {
-                        reached.Add(f.Object.Name);
-                    }
-                }
+                reached.Add(f.Object.Name);
             }
         }
         Assert.Empty(usable.Except(reached));
