@@ -151,6 +151,17 @@ public static class CarGarageSceneBuilder
         SceneCommon.AddAnalytics(scene, SceneNames.CarGarage);
     }
 
+    /// <summary>The stats panel's lock line: free, unlocked, or videos watched of those needed.</summary>
+    public static string StatusText(int car, int counter)
+    {
+        if (car == 1)
+        {
+            return "ALWAYS AVAILABLE";
+        }
+        var need = Car_Selection.Required(car);
+        return counter >= need ? "UNLOCKED" : $"LOCKED  {Math.Max(0, counter)}/{need} VIDEOS";
+    }
+
     private static SceneObject StatsPanel(Scene scene, int n, CarSpec spec)
     {
         var card = UiKit.CardPanel(scene, "Stats" + n, null, Anchor.TopLeft, new Vector2(UiKit.Margin, 112), new Vector2(460, 300));
@@ -158,6 +169,11 @@ public static class CarGarageSceneBuilder
             TextAlign.Left, UiKit.Accent, bold: true);
         UiKit.Label(scene, "Stats" + n + "Name", card, spec.Name.ToUpperInvariant(), Anchor.TopLeft, new Vector2(24, 46), new Vector2(412, 50),
             UiKit.Heading, TextAlign.Left, bold: true);
+        var status = UiKit.Label(scene, "Stats" + n + "Status", card, "", Anchor.TopRight, new Vector2(24, 18), new Vector2(240, 28), UiKit.Small,
+            TextAlign.Right, UiKit.Gold, bold: true);
+        var live = card.AddBehaviour<LiveLabel>();
+        live.label = status;
+        live.text = () => StatusText(n, scene.Runtime.Settings.GetInt(Keys.CarCounter(n)));
         var inv = CultureInfo.InvariantCulture;
         // Bars read "more is better": quicker sprints and lighter cars fill more.
         UiKit.StatRow(scene, "Stats" + n + "Accel", card, "0-100 KM/H", (12f - spec.ZeroToHundred) / 8f,

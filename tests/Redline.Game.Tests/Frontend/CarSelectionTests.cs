@@ -86,9 +86,11 @@ public class CarSelectionTests
         StepTo(h, 4);
         Assert.False(h.Shown("PlayButton"));
         Assert.Equal("Watch 1 ad to unlock this car", h.LabelText("WatchAdds3"));
+        Assert.Equal("LOCKED  2/3 VIDEOS", h.LabelText("Stats4Status"));
 
         h.Store.SetInt(Keys.Car3, 3);
         h.Step();
+        Assert.Equal("UNLOCKED", h.LabelText("Stats4Status"));
         Assert.True(h.Shown("PlayButton"));
         Assert.False(h.Shown("UnlockButton4"));
         Assert.False(h.Find("WatchAdds3").ActiveSelf);
