@@ -1,3 +1,4 @@
+using Redline.Game.State;
 using Redline.Platform.Scenes;
 using Redline.Platform.Widgets;
 
@@ -24,5 +25,12 @@ public sealed class flagNoOpt : Behaviour
             entries.Add(new DropDownOption(image.Object.Name, image.Picture));
         }
         dropdown.AddOptions(entries);
+        // Open at the stored flag: a list showing another flag than the one in use could never pick the shown one,
+        // since choosing the current entry is no change.
+        var stored = Settings.GetInt(Keys.Flag);
+        if (stored >= 0 && stored < entries.Count)
+        {
+            dropdown.Value = stored;
+        }
     }
 }

@@ -178,10 +178,14 @@ public class CarSelectionTests
         var list = (DropDownList)h.Find("FlagList").Widget!;
         Assert.Equal(["Argentina", "Brazil", "Egypt", "France", "India", "Indonesia", "Mexico"], list.Options.Select(o => o.Caption));
         Assert.Equal(Enumerable.Range(0, 7).Select(i => "flag:" + i), list.Options.Select(o => o.Picture));
-        // The list opens at its first entry; the displays show the stored flag.
-        Assert.Equal(0, list.Value);
+        // The list opens at the stored flag, so every other flag, the first included, can be picked.
+        Assert.Equal(5, list.Value);
         var quad = h.Find("FlagPole1Quad").Model!;
         Assert.Equal("flag:5", quad.MainTexture);
+        list.Choose(0);
+        Assert.Equal(0, h.Store.GetInt(Keys.Flag));
+        h.Step(3);
+        Assert.Equal("flag:0", quad.MainTexture);
 
         list.Choose(3);
         Assert.Equal(3, h.Store.GetInt(Keys.Flag));
@@ -191,6 +195,17 @@ public class CarSelectionTests
         h.Store.SetInt(Keys.Flag, 12);
         h.Seconds(0.2f);
         Assert.Equal("flag:3", quad.MainTexture);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(7)]
+    [InlineData(int.MaxValue)]
+    public void A_bad_stored_flag_opens_the_list_at_the_first_flag(int stored)
+    {
+        var h = Open(x => x.Store.SetInt(Keys.Flag, stored));
+        Assert.Equal(0, ((DropDownList)h.Find("FlagList").Widget!).Value);
+        Assert.Equal("flag:0", h.Find("FlagPole3Quad").Model!.MainTexture);
     }
 
     [Fact]
