@@ -91,7 +91,7 @@ public static class LevelSceneBuilder
         var typed = UiKit.Label(scene, "PopUpTyped", popCard, "", Anchor.Top, new Vector2(0, 96), new Vector2(560, 100), UiKit.Body);
         var typer = typed.Object.AddBehaviour<clickEffect>();
         typer.type = typed.Object.AddAudioSource(GameSounds.Click, false, false, 0.5f);
-        var relay = popCard.Scene.Create("PopUpRelay", "Untagged", popUp).AddBehaviour<TypewriterRelay>();
+        var relay = scene.Create("PopUpRelay", "Untagged", popUp).AddBehaviour<TypewriterRelay>();
         relay.source = source;
         relay.effect = typer;
         UiKit.Button(scene, "PopUpBackButton", popCard, "OK", Anchor.BottomRight, new Vector2(32, 32), new Vector2(200, UiKit.ButtonHeight),
