@@ -47,6 +47,20 @@ public class MainMenuTests
         Assert.Equal(0, h.Store.GetInt(Keys.Sounds));
     }
 
+    [Theory]
+    [InlineData(SceneNames.CarGarage, 1, 0f)]
+    [InlineData(SceneNames.Level, 1, 0f)]
+    [InlineData(SceneNames.Loading, 0, 1f)]
+    public void Every_front_end_screen_plays_its_music_under_the_stored_switch(string scene, int sounds, float volume)
+    {
+        var h = new Harness();
+        h.Store.SetInt(Keys.Sounds, sounds);
+        h.Runtime.Audio.ListenerVolume = 1 - volume;
+        h.Boot(scene);
+        Assert.Equal(volume, h.Runtime.Audio.ListenerVolume);
+        Assert.True(h.Script<sound_script>().bgMusicAudioSource!.IsPlaying);
+    }
+
     [Fact]
     public void Other_stored_sound_values_change_neither_volume_nor_buttons()
     {
