@@ -20,6 +20,8 @@ public static class UiKit
     public static readonly Rgba Card = new(18, 24, 40, 225);
     public static readonly Rgba Scrim = new(5, 8, 16, 170);
 
+    /// <summary>The game's name on the title screen.</summary>
+    public const float Hero = 96;
     public const float Title = 56;
     public const float Heading = 34;
     public const float Body = 24;
@@ -77,6 +79,88 @@ public static class UiKit
         var o = scene.Create(name, "Untagged", parent);
         return o.AddWidget(new Image { Anchor = anchor, Position = pos, Size = size, Picture = picture, Tint = tint ?? Rgba.White });
     }
+
+    // Spacing shared by every screen, in reference units.
+    public const float Margin = 40;
+    public const float Gap = 16;
+    public const float ButtonHeight = 64;
+    public const float TitleBarHeight = 96;
+
+    /// <summary>Size of the primary action (bottom right) and of the back button (top left).</summary>
+    public static readonly Vector2 PrimarySize = new(300, 76);
+    public static readonly Vector2 BackSize = new(150, 56);
+
+    /// <summary>
+    /// The title bar every screen carries: a back button top left and the screen's title, over a soft band.
+    /// Returns the bar; the back button is its child named <paramref name="backName"/>.
+    /// </summary>
+    public static SceneObject TitleBar(Scene scene, string name, SceneObject? parent, string title, Action onBack, string backMethod,
+        string backName = "BackButton")
+    {
+        var bar = scene.Create(name, "Untagged", parent);
+        bar.AddWidget(new Panel
+        {
+            Anchor = Anchor.Top, Position = Vector2.Zero, Size = new Vector2(1280, TitleBarHeight),
+            Color = Night.WithAlpha(200), GradientTo = Night.WithAlpha(0), CornerRadius = 0,
+        });
+        Button(scene, backName, bar, "BACK", Anchor.TopLeft, new Vector2(Margin, 20), BackSize, onBack, backMethod,
+            ButtonStyle.Secondary, Body, "icon:back");
+        Label(scene, name + "Title", bar, title, Anchor.Top, new Vector2(0, 18), new Vector2(760, 60), Heading, bold: true);
+        return bar;
+    }
+
+    /// <summary>A rounded card with a faint border: the one panel look of every screen.</summary>
+    public static SceneObject CardPanel(Scene scene, string name, SceneObject? parent, Anchor anchor, Vector2 pos, Vector2 size, int layer = 0)
+    {
+        var o = scene.Create(name, "Untagged", parent);
+        o.AddWidget(new Panel
+        {
+            Anchor = anchor, Position = pos, Size = size, Color = Card, CornerRadius = 18, BorderColor = Ink.WithAlpha(40),
+            BorderWidth = 2, Layer = layer,
+        });
+        return o;
+    }
+
+    /// <summary>A modal: a scrim over the whole window with a centred card. Hidden at first; returns the scrim.</summary>
+    public static SceneObject Modal(Scene scene, string name, Vector2 cardSize, int layer, out SceneObject card)
+    {
+        var scrim = FullPanel(scene, name, null, Scrim, layer);
+        card = CardPanel(scene, name + "Card", scrim, Anchor.Center, Vector2.Zero, cardSize, layer);
+        scrim.Hide();
+        return scrim;
+    }
+
+    /// <summary>One row of a stats panel: caption, a bar of <paramref name="fraction"/> and the figure.</summary>
+    public static ProgressBar StatRow(Scene scene, string name, SceneObject parent, string caption, float fraction, string figure, float y)
+    {
+        Label(scene, name + "Caption", parent, caption, Anchor.TopLeft, new Vector2(24, y), new Vector2(150, 30), Small, TextAlign.Left, Muted);
+        var o = scene.Create(name + "Bar", "Untagged", parent);
+        var bar = o.AddWidget(new ProgressBar
+        {
+            Anchor = Anchor.TopLeft, Position = new Vector2(176, y + 9), Size = new Vector2(150, 12),
+            Value = Math.Clamp(float.IsFinite(fraction) ? fraction : 0, 0, 1), Fill = Accent, Back = Ink.WithAlpha(40),
+        });
+        Label(scene, name + "Figure", parent, figure, Anchor.TopLeft, new Vector2(334, y), new Vector2(110, 30), Small, TextAlign.Right, Ink, bold: true);
+        return bar;
+    }
+
+    /// <summary>A progress bar widget.</summary>
+    public static ProgressBar Progress(Scene scene, string name, SceneObject? parent, Anchor anchor, Vector2 pos, Vector2 size)
+    {
+        var o = scene.Create(name, "Untagged", parent);
+        return o.AddWidget(new ProgressBar { Anchor = anchor, Position = pos, Size = size, Fill = Accent, Back = Ink.WithAlpha(40) });
+    }
+
+    /// <summary>A handler that plays the scene's click first.</summary>
+    public static Action Clicked(sound_script? sound, Action action) => () =>
+    {
+        sound?.playMusic_button();
+        action();
+    };
+
+    /// <summary>The keyboard and gamepad hint line at the bottom of a screen.</summary>
+    public static Label Hint(Scene scene, string name, SceneObject? parent, string text) =>
+        Label(scene, name, parent, text, Anchor.Bottom, new Vector2(0, 8), new Vector2(700, 26), Small - 2, TextAlign.Center, Muted);
 
     /// <summary>The loading panel that delayed loads show: a scrim, a spinner picture and a caption. Hidden at first.</summary>
     public static SceneObject LoadingPanel(Scene scene, string name = "LoadingPanel", string caption = "Loading…")

@@ -1,0 +1,13 @@
+using Redline.Platform.Physics;
+using Redline.Platform.Scenes;
+
+namespace Redline.Game.Frontend;
+
+/// <summary>The garage's exit stop: the outgoing car reaching it completes the change.</summary>
+public sealed class GarageTarget2Controller_Script1 : Behaviour
+{
+    /// <summary>Class-wide: the outgoing car has arrived. Kept across visits.</summary>
+    public static bool setTriggerOFF;
+
+    protected override void OnCollisionEnter(Collision collision) => setTriggerOFF = true;
+}

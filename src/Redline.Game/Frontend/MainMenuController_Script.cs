@@ -1,0 +1,112 @@
+using Redline.Game.State;
+using Redline.Platform.Input;
+using Redline.Platform.Scenes;
+using Redline.Platform.Services;
+
+namespace Redline.Game.Frontend;
+
+/// <summary>The main menu: sound switch, settings and quit panels, store pages, the Delete-key reset and the way to a race.</summary>
+public sealed class MainMenuController_Script : Behaviour
+{
+    public SceneObject? loading_Panel;
+    public SceneObject? quitPanel;
+    public SceneObject? optionPanel;
+
+    /// <summary>Sound-on button, shown while sound is off.</summary>
+    public SceneObject? on_btn;
+
+    /// <summary>Sound-off button, shown while sound is on.</summary>
+    public SceneObject? off_btn;
+
+    protected override void Start()
+    {
+        Clock.TimeScale = 1;
+        Runtime.SleepTimeout = -1;
+        var sounds = Store.GetInt(Keys.Sounds);
+        if (sounds == 1)
+        {
+            Runtime.Audio.ListenerVolume = 0;
+            on_btn?.Show();
+            off_btn?.Hide();
+        }
+        if (sounds == 0)
+        {
+            Runtime.Audio.ListenerVolume = 1;
+            on_btn?.Hide();
+            off_btn?.Show();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.KeyWentDown(Key.Delete))
+        {
+            Store.DeleteAll();
+            Store.Flush();
+            Log.Info("Deleted");
+        }
+        if (Input.KeyWentDown(Key.Escape) && quitPanel is not null)
+        {
+            quitPanel.SetActive(!quitPanel.ActiveSelf);
+        }
+    }
+
+    public void off_sounds()
+    {
+        Runtime.Audio.ListenerVolume = 0;
+        on_btn?.Show();
+        off_btn?.Hide();
+        Store.SetInt(Keys.Sounds, 1);
+    }
+
+    public void on_sounds()
+    {
+        Runtime.Audio.ListenerVolume = 1;
+        on_btn?.Hide();
+        off_btn?.Show();
+        Store.SetInt(Keys.Sounds, 0);
+    }
+
+    public void Play()
+    {
+        loading_Panel?.Show();
+        Invoke(nameof(PlayMain), DelayedLoad.Seconds);
+    }
+
+    public void PlayMain() => Scenes.Load(SceneNames.CarGarage);
+
+    // The settings button keeps the screen's name for it; inside this class the store is reached as Store.
+    public new void Settings() => optionPanel?.Show();
+
+    public void Settings_close() => optionPanel?.Hide();
+
+    public void Exit() => quitPanel?.Show();
+
+    public void Yes() => Runtime.Services.Quit();
+
+    public void No() => quitPanel?.Hide();
+
+    public void More() => OpenStorePage(Config?.MoreGamesUrl, "more games");
+
+    public void Game1() => OpenStorePage(Config?.RateUsUrl, "rate us");
+
+    public void Game2() => OpenStorePage(Config?.LikeUsUrl, "like us");
+
+    private Redline.Platform.Settings.ISettingsStore Store => Runtime.Settings;
+
+    private GameConfig? Config => Runtime.Services.Get<GameConfig>();
+
+    private void OpenStorePage(string? address, string what)
+    {
+        // Addresses come from a file beside the build: only plain web addresses go to the system's opener.
+        if (!WebAddress.IsSafe(address))
+        {
+            Log.Error($"The {what} page address is not an http or https address; nothing opened");
+            return;
+        }
+        if (!Runtime.Services.WebOpener.Open(address!))
+        {
+            Log.Error($"The {what} page couldn't be opened");
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using Redline.Game.Frontend;
+using Redline.Game.State;
+using Redline.Game.Tests.Support;
+using Redline.Platform.Input;
+
+namespace Redline.Game.Tests.Frontend;
+
+public class MainMenuTests
+{
+    [Fact]
+    public void Fresh_store_starts_with_sound_on_and_normal_time()
+    {
+        var h = new Harness();
+        h.Runtime.Clock.TimeScale = 0;
+        h.Boot(SceneNames.MainMenu);
+
+        Assert.Equal(1f, h.Runtime.Clock.TimeScale);
+        Assert.Equal(-1, h.Runtime.SleepTimeout);
+        Assert.Equal(1f, h.Runtime.Audio.ListenerVolume);
+        Assert.True(h.Shown("SoundOffButton"));
+        Assert.False(h.Shown("SoundOnButton"));
+        Assert.Equal(0, h.HookFailuresOrZero());
+    }
+
+    [Fact]
+    public void Sound_off_survives_leaving_and_returning_and_music_plays_silently()
+    {
+        var h = new Harness().Boot(SceneNames.MainMenu);
+        h.Press("SoundOffButton");
+        Assert.Equal(1, h.Store.GetInt(Keys.Sounds));
+        Assert.Equal(0f, h.Runtime.Audio.ListenerVolume);
+
+        h.Runtime.Audio.ListenerVolume = 1;
+        h.App.Boot(SceneNames.MainMenu);
+        h.Step();
+        Assert.True(h.Shown("SoundOnButton"));
+        Assert.False(h.Shown("SoundOffButton"));
+        Assert.Equal(0f, h.Runtime.Audio.ListenerVolume);
+        var music = h.Script<sound_script>().bgMusicAudioSource!;
+        Assert.True(music.IsPlaying);
+        Assert.True(music.Loop);
+        Assert.Equal(0.4f, music.Volume);
+
+        h.Press("SoundOnButton");
+        Assert.Equal(1f, h.Runtime.Audio.ListenerVolume);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0, h.Store.GetInt(Keys.Sounds));
+    }
+
+    [Theory]
+    [InlineData(SceneNames.CarGarage, 1, 0f)]
+    [InlineData(SceneNames.Level, 1, 0f)]
+    [InlineData(SceneNames.Loading, 0, 1f)]
+    public void Every_front_end_screen_plays_its_music_under_the_stored_switch(string scene, int sounds, float volume)
+    {
+        var h = new Harness();
+        h.Store.SetInt(Keys.Sounds, sounds);
+        h.Runtime.Audio.ListenerVolume = 1 - volume;
+        h.Boot(scene);
+        Assert.Equal(volume, h.Runtime.Audio.ListenerVolume);
+        Assert.True(h.Script<sound_script>().bgMusicAudioSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void Other_stored_sound_values_change_neither_volume_nor_buttons()
+    {
+        var h = new Harness();
+        h.Store.SetInt(Keys.Sounds, 7);
+        h.Runtime.Audio.ListenerVolume = 0.5f;
+        h.Boot(SceneNames.MainMenu);
+        Assert.Equal(0.5f, h.Runtime.Audio.ListenerVolume);
+        // The scene's own layout stays: sound-off shown, sound-on hidden.
+        Assert.True(h.Shown("SoundOffButton"));
+        Assert.False(h.Shown("SoundOnButton"));
+    }
+
+    [Fact]
+    public void Delete_clears_and_flushes_the_store_but_leaves_the_screen()
+    {
+        var h = new Harness();
+        h.Store.SetInt(Keys.Level2Unlocked, 1);
+        h.Store.SetInt(Keys.Car1, 3);
+        h.Boot(SceneNames.MainMenu);
+        h.Press("SoundOffButton");
+        var flushes = h.Store.Flushes;
+
+        h.Runtime.Input.PressKey(Key.Delete);
+        h.Step();
+
+        Assert.Empty(h.Store.Snapshot());
+        Assert.True(h.Store.Flushes > flushes);
+        Assert.Equal(1, h.Log.Count("Deleted"));
+        Assert.True(h.Shown("SoundOnButton"));
+        Assert.Equal(0f, h.Runtime.Audio.ListenerVolume);
+    }
+
+    [Fact]
+    public void Back_key_toggles_the_quit_panel_and_only_yes_quits()
+    {
+        var h = new Harness().Boot(SceneNames.MainMenu);
+        h.Runtime.Input.PressKey(Key.Escape);
+        h.Step();
+        Assert.True(h.Shown("QuitPanel"));
+        h.Runtime.Input.PressKey(Key.Escape);
+        h.Step();
+        Assert.False(h.Shown("QuitPanel"));
+        Assert.False(h.Runtime.Services.QuitRequested);
+
+        h.Press("ExitButton");
+        h.Press("NoButton");
+        Assert.False(h.Shown("QuitPanel"));
+        h.Press("ExitButton");
+        h.Press("YesButton");
+        Assert.True(h.Runtime.Services.QuitRequested);
+    }
+
+    [Fact]
+    public void Play_waits_behind_the_loading_panel_and_two_presses_arrive_once()
+    {
+        var h = new Harness().Boot(SceneNames.MainMenu);
+        var loads = h.RecordLoads();
+        var menu = h.Script<MainMenuController_Script>();
+        menu.Play();
+        h.Seconds(1);
+        menu.Play();
+        Assert.True(h.Shown("LoadingPanel"));
+        h.Seconds(2.8f);
+        Assert.Equal(SceneNames.MainMenu, h.Runtime.Scenes.CurrentName);
+        h.Seconds(0.4f);
+        Assert.Equal(SceneNames.CarGarage, h.Runtime.Scenes.CurrentName);
+        h.Seconds(5);
+        Assert.Equal([SceneNames.CarGarage], loads);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/more", true)]
+    [InlineData("http://example.com/more?id=1", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("https://example.com/a b", false)]
+    [InlineData("", false)]
+    public void Store_page_buttons_open_only_web_addresses(string address, bool opened)
+    {
+        var h = new Harness();
+        var opener = new FrontendTestKit.RecordingOpener();
+        h.Runtime.Services.WebOpener = opener;
+        var config = h.Runtime.Services.Get<GameConfig>()!;
+        config.MoreGamesUrl = address;
+        config.RateUsUrl = address;
+        config.LikeUsUrl = address;
+        h.Boot(SceneNames.MainMenu);
+
+        h.Press("MoreButton");
+        h.Press("Game1Button");
+        h.Press("Game2Button");
+
+        Assert.Equal(opened ? 3 : 0, opener.Opened.Count);
+        Assert.Equal(opened ? 0 : 3, h.Log.Lines.Count(l => l.Level == Platform.Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
+    public void Settings_panel_opens_and_closes()
+    {
+        var h = new Harness().Boot(SceneNames.MainMenu);
+        Assert.False(h.Shown("OptionPanel"));
+        h.Press("SettingsButton");
+        Assert.True(h.Shown("OptionPanel"));
+        // Keyboard focus stays inside the open panel.
+        Assert.False(h.ButtonOf("PlayButton").Interactable);
+        h.Press("SettingsCloseButton");
+        Assert.False(h.Shown("OptionPanel"));
+        Assert.True(h.ButtonOf("PlayButton").Interactable);
+    }
+
+    [Fact]
+    public void Buttons_play_the_click()
+    {
+        var h = new Harness().Boot(SceneNames.MainMenu);
+        var click = h.Script<sound_script>().buttonClickSource!;
+        Assert.False(click.IsPlaying);
+        h.Press("SettingsButton");
+        Assert.True(click.IsPlaying);
+        Assert.Equal(GameSounds.Click, click.Clip);
+    }
+}
