@@ -237,7 +237,7 @@ public sealed class AdMediationTests
         rig.Video!.RewardedReady = true;
         a.show_rewarded_video();
         var callback = rig.Video.LastOptions!.resultCallback!;
-        Frontend.Car_Selection.instance = new Frontend.Car_Selection { car_in_display = 2 };
+        global::Redline.Game.Frontend.Car_Selection.instance = new global::Redline.Game.Frontend.Car_Selection { car_in_display = 2 };
 
         rig.Runtime.Scenes.LoadNow(AdsRig.Other);
         ia.OnLoaded!();

@@ -137,7 +137,7 @@ public sealed class InProcessNetworkTests
     {
         var rig = AdsRig.InProcess("always");
         var a = rig.Start();
-        Frontend.Car_Selection.instance = new Frontend.Car_Selection { car_in_display = 2 };
+        global::Redline.Game.Frontend.Car_Selection.instance = new global::Redline.Game.Frontend.Car_Selection { car_in_display = 2 };
         var music = rig.Runtime.Scenes.Current!.Create("music").AddAudioSource(GameSounds.Music, loop: true, playOnCreation: true, volume: 1);
         rig.Seconds(2);
         rig.Runtime.Clock.TimeScale = 0;
@@ -162,7 +162,7 @@ public sealed class InProcessNetworkTests
     {
         var rig = AdsRig.InProcess("always");
         var a = rig.Start();
-        Frontend.Car_Selection.instance = new Frontend.Car_Selection { car_in_display = 3 };
+        global::Redline.Game.Frontend.Car_Selection.instance = new global::Redline.Game.Frontend.Car_Selection { car_in_display = 3 };
         rig.Seconds(2);
 
         a.show_rewarded_video();

@@ -68,7 +68,7 @@ public sealed class TimedChallengeTests
         Assert.Equal(Rgba.Red, rig.Gate.timer.Color);
     }
 
-    private static readonly Rgba UiKitInk = Frontend.UiKit.Ink;
+    private static readonly Rgba UiKitInk = global::Redline.Game.Frontend.UiKit.Ink;
 
     [Fact]
     public void A_limit_of_0_fails_at_once_even_while_waiting()
