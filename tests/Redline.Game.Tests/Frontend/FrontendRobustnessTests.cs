@@ -107,7 +107,9 @@ public class FrontendRobustnessTests
             h.Press(first);
             h.Seconds(4.1f);
         }
-        var usable = h.Runtime.Ui.ShownButtons().Where(b => b.Interactable).Select(b => b.Object.Name).ToHashSet();
+        // Names starting with "_" (driving controls, the ad banner) are left out of keyboard focus on purpose.
+        var usable = h.Runtime.Ui.ShownButtons().Where(b => b.Interactable && !b.Object.Name.StartsWith('_'))
+            .Select(b => b.Object.Name).ToHashSet();
         var reached = new HashSet<string>();
         Key[] moves = [Key.Right, Key.Down, Key.Left, Key.Up, Key.Tab];
         // A seeded random walk over the arrows: every button must be on some path from the others.
