@@ -65,7 +65,11 @@ public sealed class GameSession : IDisposable
             AdsMode = o.AdsMode,
             Headless = o.Headless,
         };
-        var services = new PlatformServices { WebOpener = new DesktopWebOpener(log, o.Headless) };
+        var services = new PlatformServices
+        {
+            WebOpener = new DesktopWebOpener(log, o.Headless),
+            Analytics = new Redline.Game.Ads.JsonLinesAnalyticsSink(Path.Combine(dataDir, "analytics.jsonl"), log),
+        };
         services.Register<IClipboard>(new MemoryClipboard());
         var app = new GameApp(store, gameOptions, config, log, services);
         var session = new GameSession(o, dataDir, log, logFile, app);
