@@ -63,10 +63,10 @@ public sealed class AiDriver : Behaviour
     {
         var basis = level switch
         {
-            <= 1 => 0.42f,
-            2 => 0.6f,
-            3 => 0.76f,
-            _ => 0.9f,
+            <= 1 => 0.2f,
+            2 => 0.45f,
+            3 => 0.68f,
+            _ => 0.88f,
         };
         var spread = (Math.Clamp(opponentIndex, 1, 5) - 3) * 0.03f;
         return Math.Clamp(basis + spread, 0, 1);
@@ -146,7 +146,9 @@ public sealed class AiDriver : Behaviour
         }
         var d = aim - pos;
         var angle = MathF.Atan2((fwd.X * d.Y) - (fwd.Y * d.X), Vector2.Dot(fwd, d));
-        var steer = Math.Clamp(angle * 2.4f, -1, 1);
+        // Pure pursuit: the arc through the aim point, turned into the steering that drives it at this speed.
+        var dist = MathF.Max(2f, d.Length());
+        var steer = MathF.Abs(angle) > 1.2f ? MathF.Sign(angle) : car.SteerFor(2 * MathF.Sin(angle) / dist);
 
         // Keep off the walls.
         var edge = hw - WallMargin;
@@ -180,7 +182,8 @@ public sealed class AiDriver : Behaviour
         var err = target - speed;
         if (err > 0.4f)
         {
-            car.Gas = Math.Clamp(err / 3f, 0.35f, 1f);
+            // Weaker drivers are gentler on the throttle.
+            car.Gas = Math.Clamp(err / 3f, 0.35f, 1f) * (0.8f + (0.2f * skill));
             car.Brake = 0;
         }
         else if (err < -1.2f && speed > 1f)
@@ -199,10 +202,17 @@ public sealed class AiDriver : Behaviour
     }
 
     private float _lastSteer;
+    private bool _located;
 
     private void TrackLap(float s, float length)
     {
-        if (LineDistance > length * 0.75f && s < length * 0.25f)
+        if (!_located)
+        {
+            // A car on the grid behind the line has its first lap still ahead of it.
+            _located = true;
+            _lap = s > length * 0.5f ? -1 : 0;
+        }
+        else if (LineDistance > length * 0.75f && s < length * 0.25f)
         {
             _lap++;
         }
@@ -216,8 +226,8 @@ public sealed class AiDriver : Behaviour
     private float TargetSpeed(VehicleController car, float s, float speed, float skill)
     {
         var line = _line!.Path;
-        var top = car.TopSpeed * (0.88f + (0.12f * skill));
-        var grip = car.Grip * (0.72f + (0.26f * skill)) * _cornerQuirk;
+        var top = car.TopSpeed * (0.85f + (0.15f * skill));
+        var grip = car.Grip * (0.62f + (0.36f * skill)) * _cornerQuirk;
         var decel = car.BrakeDeceleration * (0.6f + (0.2f * skill));
         var reach = ((speed * speed) / (2 * decel)) + 20f;
         var best = top;

@@ -75,7 +75,7 @@ public static class CarFactory
         collider.Restitution = 0.15f;
         car.AddBody(new RigidBody
         {
-            Kind = BodyKind.Dynamic, Mass = Math.Clamp(spec.MassKg, 300, 5000), IsBullet = true, AngularDamping = 1.5f,
+            Kind = BodyKind.Dynamic, Mass = Math.Clamp(spec.MassKg, 300, 5000), IsBullet = true, AngularDamping = 0f,
         });
 
         car.AddAudioSource(GameSounds.Engine, loop: true, playOnCreation: false, volume: 0);

@@ -343,8 +343,7 @@ public sealed class VehicleController : Behaviour
 
         // Steering: the wheels turn less the faster the car goes, so the turn never asks much more than the grip.
         var speed = MathF.Abs(newVf);
-        const float MinRadius = 5.5f;
-        var radius = MathF.Max(MinRadius - (0.15f * Spec.Handling), speed * speed / (Grip * 1.12f));
+        var radius = TurnRadius(speed);
         var turnRate = speed / MathF.Max(1, radius);
         if (Handbrake)
         {
@@ -364,6 +363,12 @@ public sealed class VehicleController : Behaviour
         WheelTurn = steer * MathF.Max(0.25f, 1 - (speed / (vmax * 1.4f)));
         Rolled += newVf * step;
     }
+
+    /// <summary>The tightest turn at full lock at a speed, metres.</summary>
+    public float TurnRadius(float speed) => MathF.Max(5.5f - (0.15f * Spec.Handling), speed * speed / (Grip * 1.12f));
+
+    /// <summary>The steering input that drives a curve of <paramref name="curvature"/> (1/m, positive to the right) at the current speed.</summary>
+    public float SteerFor(float curvature) => Math.Clamp(curvature * TurnRadius(MathF.Abs(Speed)), -1, 1);
 
     private static float Sanitize(float x) => float.IsFinite(x) ? x : 0;
 
