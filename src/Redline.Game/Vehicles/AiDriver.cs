@@ -81,6 +81,7 @@ public sealed class AiDriver : Behaviour
         _lookQuirk = 1 + Jitter(0.1f);
         _lineBias = Jitter(0.6f);
         _offset = _lineBias;
+        _planAge = rng.Next(3);
         if (racingLine is null)
         {
             Log.Error($"AI driver on \"{Object.Name}\" has no racing line; the car stays put");
@@ -158,7 +159,13 @@ public sealed class AiDriver : Behaviour
         }
 
         // Speed for what is coming: the slowest corner within braking distance.
-        var target = TargetSpeed(car, s, speed, skill);
+        // The look down the road changes slowly: refresh it every few frames, staggered between drivers.
+        if (_planAge-- <= 0 || float.IsNaN(_plannedSpeed))
+        {
+            _plannedSpeed = TargetSpeed(car, s, speed, skill);
+            _planAge = 2;
+        }
+        var target = _plannedSpeed;
         if (followSpeed < target)
         {
             target = followSpeed;
@@ -203,6 +210,8 @@ public sealed class AiDriver : Behaviour
 
     private float _lastSteer;
     private bool _located;
+    private int _planAge;
+    private float _plannedSpeed = float.NaN;
 
     private void TrackLap(float s, float length)
     {
@@ -255,8 +264,10 @@ public sealed class AiDriver : Behaviour
         var follow = float.MaxValue;
         var range = 14f + (MathF.Max(0, speed) * 0.5f);
         var nearest = float.MaxValue;
-        foreach (var other in VehicleController.All(Runtime))
+        var cars = VehicleController.All(Runtime);
+        for (var k = 0; k < cars.Count; k++)
         {
+            var other = cars[k];
             if (ReferenceEquals(other, car))
             {
                 continue;

@@ -38,7 +38,11 @@ public static class CarFactory
         vc.IsPlayer = true;
         var ai = new AiDriver
         {
-            racingLine = racingLine, centreLine = centre, Skill = AutopilotSkill, Seed = 100 + number, Enabled = autopilot,
+            racingLine = racingLine,
+            centreLine = centre,
+            Skill = AutopilotSkill,
+            Seed = 100 + number,
+            Enabled = autopilot,
         };
         car.AttachBehaviour(ai);
         vc.Autopilot = autopilot;
@@ -56,7 +60,10 @@ public static class CarFactory
         var car = Create(scene, spec, "EnemyCar" + n, tag ?? Tags.EnemyCar(n), position, yaw, flag: n, seed: (seed * 31) + n);
         car.AttachBehaviour(new AiDriver
         {
-            racingLine = racingLine, centreLine = centre, Skill = Math.Clamp(skill, 0, 1), Seed = (seed * 31) + n,
+            racingLine = racingLine,
+            centreLine = centre,
+            Skill = Math.Clamp(skill, 0, 1),
+            Seed = (seed * 31) + n,
         });
         return car;
     }
@@ -75,7 +82,10 @@ public static class CarFactory
         collider.Restitution = 0.15f;
         car.AddBody(new RigidBody
         {
-            Kind = BodyKind.Dynamic, Mass = Math.Clamp(spec.MassKg, 300, 5000), IsBullet = true, AngularDamping = 0f,
+            Kind = BodyKind.Dynamic,
+            Mass = Math.Clamp(spec.MassKg, 300, 5000),
+            IsBullet = true,
+            AngularDamping = 0f,
         });
 
         car.AddAudioSource(GameSounds.Engine, loop: true, playOnCreation: false, volume: 0);
@@ -119,8 +129,13 @@ public static class CarFactory
 
         car.AttachBehaviour(new CarLooks
         {
-            controller = vc, wheels = wheels, steered = [true, true, false, false], wheelRadius = CarModels.WheelRadius(spec),
-            exhaust = exhaust, dust = dust, sparks = sparks,
+            controller = vc,
+            wheels = wheels,
+            steered = [true, true, false, false],
+            wheelRadius = CarModels.WheelRadius(spec),
+            exhaust = exhaust,
+            dust = dust,
+            sparks = sparks,
         });
         return car;
     }

@@ -52,8 +52,14 @@ public sealed class DrivingControls : Behaviour
             var o = scene.Create(name, "Untagged", root);
             o.AddWidget(new Button
             {
-                Picture = picture, Anchor = anchor, Position = pos, Size = size, Style = ButtonStyle.Ghost, Opacity = 0.8f,
-                Layer = layer, MethodName = "",
+                Picture = picture,
+                Anchor = anchor,
+                Position = pos,
+                Size = size,
+                Style = ButtonStyle.Ghost,
+                Opacity = 0.8f,
+                Layer = layer,
+                MethodName = "",
             });
             return o;
         }

@@ -36,7 +36,8 @@ public sealed class FollowCamera : Behaviour
         }
         var yaw = target.Yaw;
         var fwd = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-        Transform.Position = target.Position + new Vector3(0, 1.45f, 0) + (fwd * 0.2f);
-        Transform.LookAt(Transform.Position - (fwd * 10f) - new Vector3(0, 0.5f, 0), Vector3.UnitY);
+        // Just off the tail, so the car's own body stays out of the picture.
+        Transform.Position = target.Position + new Vector3(0, 1.25f, 0) - (fwd * 2.6f);
+        Transform.LookAt(Transform.Position - (fwd * 10f) - new Vector3(0, 0.45f, 0), Vector3.UnitY);
     }
 }

@@ -39,24 +39,38 @@ public static class RaceCameras
         var mirrorFrame = scene.Create("MirrorFrame");
         mirrorFrame.AddWidget(new Panel
         {
-            Anchor = Anchor.Top, Position = new Vector2(0, 12), Size = new Vector2(268, 104), Color = new Rgba(10, 12, 18, 220),
-            CornerRadius = 12, Layer = layer,
+            Anchor = Anchor.Top,
+            Position = new Vector2(0, 12),
+            Size = new Vector2(268, 104),
+            Color = new Rgba(10, 12, 18, 220),
+            CornerRadius = 12,
+            Layer = layer,
         });
         var mirrorImage = scene.Create("MirrorView", "Untagged", mirrorFrame).AddWidget(new Image
         {
-            Picture = "view:" + MirrorTexture, Anchor = Anchor.Center, Size = new Vector2(256, 92), Layer = layer,
+            Picture = "view:" + MirrorTexture,
+            Anchor = Anchor.Center,
+            Size = new Vector2(256, 92),
+            Layer = layer,
         });
 
         var mapFrame = scene.Create("MiniMapFrame");
         mapFrame.AddWidget(new Panel
         {
-            Anchor = Anchor.TopRight, Position = new Vector2(16, 96), Size = new Vector2(232, 232), Color = new Rgba(10, 12, 18, 200),
-            CornerRadius = 14, Layer = layer,
+            Anchor = Anchor.TopRight,
+            Position = new Vector2(16, 96),
+            Size = new Vector2(232, 232),
+            Color = new Rgba(10, 12, 18, 200),
+            CornerRadius = 14,
+            Layer = layer,
         });
         var mapImageObj = scene.Create("MiniMap", "Untagged", mapFrame);
         var mapImage = mapImageObj.AddWidget(new Image
         {
-            Picture = "view:" + OverheadMap.Texture, Anchor = Anchor.Center, Size = new Vector2(220, 220), Layer = layer,
+            Picture = "view:" + OverheadMap.Texture,
+            Anchor = Anchor.Center,
+            Size = new Vector2(220, 220),
+            Layer = layer,
         });
 
         var blips = new List<(SceneObject, Image)>();
@@ -65,8 +79,10 @@ public static class RaceCameras
             var size = player ? new Vector2(18, 18) : new Vector2(12, 12);
             var img = scene.Create(player ? "MapBlipPlayer" + car.Name : "MapBlip" + car.Name, "Untagged", mapImageObj).AddWidget(new Image
             {
-                Picture = player ? "icon:blip-player" : "icon:blip", Size = size,
-                Tint = player ? new Rgba(255, 201, 60) : new Rgba(230, 236, 245), Layer = layer + (player ? 2 : 1),
+                Picture = player ? "icon:blip-player" : "icon:blip",
+                Size = size,
+                Tint = player ? new Rgba(255, 201, 60) : new Rgba(230, 236, 245),
+                Layer = layer + (player ? 2 : 1),
             });
             blips.Add((car, img));
         }
@@ -84,8 +100,17 @@ public static class RaceCameras
         mapCam.AddCamera(new Camera { Orthographic = true, TargetTexture = OverheadMap.Texture, TargetSize = 256, Sky = false, Depth = -10 });
         var map = new OverheadMap
         {
-            car1 = Car(0), car2 = Car(1), car3 = Car(2), car4 = Car(3), car5 = Car(4), car6 = Car(5),
-            target = first, mapImage = mapImage, blips = blips, trackMin = trackBounds.Min, trackMax = trackBounds.Max,
+            car1 = Car(0),
+            car2 = Car(1),
+            car3 = Car(2),
+            car4 = Car(3),
+            car5 = Car(4),
+            car6 = Car(5),
+            target = first,
+            mapImage = mapImage,
+            blips = blips,
+            trackMin = trackBounds.Min,
+            trackMax = trackBounds.Max,
         };
         mapCam.AttachBehaviour(map);
 
@@ -93,13 +118,21 @@ public static class RaceCameras
         compassObj.AddWidget(new Image { Picture = "icon:compass", Anchor = Anchor.TopLeft, Position = new Vector2(8, 8), Size = new Vector2(44, 44), Layer = layer + 1 });
         var needle = scene.Create("MapCompassNeedle", "Untagged", compassObj).AddWidget(new Image
         {
-            Picture = "icon:needle", Anchor = Anchor.Center, Size = new Vector2(14, 38), Layer = layer + 2,
+            Picture = "icon:needle",
+            Anchor = Anchor.Center,
+            Size = new Vector2(14, 38),
+            Layer = layer + 2,
         });
         var compass = new MapCompass
         {
-            car1 = Car(0)?.Transform, car2 = Car(1)?.Transform, car3 = Car(2)?.Transform,
-            car4 = Car(3)?.Transform, car5 = Car(4)?.Transform, car6 = Car(5)?.Transform,
-            target = first?.Transform, needle = needle,
+            car1 = Car(0)?.Transform,
+            car2 = Car(1)?.Transform,
+            car3 = Car(2)?.Transform,
+            car4 = Car(3)?.Transform,
+            car5 = Car(4)?.Transform,
+            car6 = Car(5)?.Transform,
+            target = first?.Transform,
+            needle = needle,
         };
         compassObj.AttachBehaviour(compass);
 

@@ -122,11 +122,12 @@ public sealed class VehicleController : Behaviour
     /// <summary>The car the player drives (active), if any.</summary>
     public static VehicleController? PlayerOf(GameRuntime runtime)
     {
-        foreach (var c in All(runtime))
+        var list = Registry.GetOrCreateValue(runtime);
+        for (var i = 0; i < list.Count; i++)
         {
-            if (c.IsPlayer)
+            if (list[i].IsPlayer)
             {
-                return c;
+                return list[i];
             }
         }
         return null;
@@ -142,7 +143,7 @@ public sealed class VehicleController : Behaviour
     /// <summary>Silence or resume every car of the loaded scene.</summary>
     public static void SetAllSoundsPaused(GameRuntime runtime, bool paused)
     {
-        foreach (var c in All(runtime))
+        foreach (var c in Registry.GetOrCreateValue(runtime))
         {
             c.SetSoundsPaused(paused);
         }
