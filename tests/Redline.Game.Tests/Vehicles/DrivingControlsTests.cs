@@ -13,7 +13,6 @@ public sealed class DrivingControlsTests
     // Centres of the widgets at the reference size (the window is 1280 × 720 in tests).
     private static readonly Vector2 WheelCentre = new(150, 580);
     private static readonly Vector2 RightButton = new(270, 610);
-    private static readonly Vector2 LeftButton = new(110, 610);
     private static readonly Vector2 GasPedal = new(1175, 585);
 
     private static (TestCircuit World, VehicleController Car, DrivingControls Controls) Drive(int controls, bool autopilot = false)
@@ -77,7 +76,6 @@ public sealed class DrivingControlsTests
         input.Tilt = new Vector3(0.4f, -0.9f, 0);
         world.Step(10);
         Assert.Equal(0f, car.Steer);
-        _ = LeftButton;
     }
 
     [Fact]

@@ -130,8 +130,7 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
         {
             var car = Player(s, CarCatalog.BuiltIn().Player(1), Vector3.Zero, 0);
             vc = car.GetBehaviour<VehicleController>()!;
-            // The scene's own choice, which an unknown value leaves alone (and -1 is "unknown" too, so tilt here
-            // comes from the scene for that row: configure it per row).
+            // The scene's own scheme, which only an unknown value (7, -1) leaves in place: wheel for 7, tilt for -1.
             vc.tiltSteering = controls == -1;
             vc.wheelSteering = controls == 7;
         }, store, walls: false);
