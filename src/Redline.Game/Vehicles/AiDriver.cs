@@ -14,7 +14,7 @@ namespace Redline.Game.Vehicles;
 public sealed class AiDriver : Behaviour
 {
     private const float WallMargin = 1.7f;
-    private const float PassGap = 3.6f;
+    private const float PassGap = 2.9f;
 
     public TrackPath? racingLine;
     public TrackPath? centreLine;
@@ -276,7 +276,7 @@ public sealed class AiDriver : Behaviour
             var rel = new Vector2(op.X, op.Z) - pos;
             var along = Vector2.Dot(rel, fwd);
             var lat = Vector2.Dot(rel, right);
-            if (along < 1f || along > range || MathF.Abs(lat) > 3.4f || along > nearest)
+            if (along < 1f || along > range || MathF.Abs(lat) > 3.6f || along > nearest)
             {
                 continue;
             }
@@ -303,9 +303,15 @@ public sealed class AiDriver : Behaviour
             {
                 want = b;
             }
-            if (best is null || along < 6f)
+            // Only a car right in the way sets the pace; one alongside is just steered round.
+            var blocking = MathF.Abs(lat) < 2.3f;
+            if (blocking && (best is null || along < 5f))
             {
-                follow = MathF.Max(4f, otherSpeed - (along < 5f ? 2f : 0.5f));
+                follow = MathF.Max(4f, otherSpeed - (along < 4f ? 2f : 0.5f));
+            }
+            else if (!blocking)
+            {
+                follow = float.MaxValue;
             }
         }
         return (want, follow);

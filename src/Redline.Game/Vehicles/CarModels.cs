@@ -196,8 +196,12 @@ public static class CarModels
                 {
                     b.AddBox(new Vector3(hw * 1.0f, wingY - 0.06f, wingZ - 0.04f), new Vector3(0.04f, 0.24f, 0.5f), paint);
                     b.AddBox(new Vector3(-hw * 1.0f, wingY - 0.06f, wingZ - 0.04f), new Vector3(0.04f, 0.24f, 0.5f), paint);
-                    // A shark fin down the engine cover.
-                    b.AddBox(new Vector3(0, (s.Roof + s.Belt) / 2, (s.RoofBack + (-hl)) / 2), new Vector3(0.04f, s.Roof - s.Belt, -hl - s.RoofBack + 0.6f), paint);
+                    // A shark fin down the engine cover, tapering to the tail.
+                    var top = new Vector3(0, s.Roof, s.RoofBack);
+                    var foot = new Vector3(0, s.Belt, s.RoofBack);
+                    var tip = new Vector3(0, s.Belt + 0.06f, -hl + 0.35f);
+                    b.AddTriangle(top, tip, foot, paint);
+                    b.AddTriangle(top, foot, tip, paint);
                 }
                 break;
         }
@@ -234,21 +238,17 @@ public static class CarModels
             var q = profile[(i + 1) % n];
             // Left (+x) and right (−x) edges, wound so the band faces outwards.
             b.AddQuad(new Vector3(p.W, p.Y, p.Z), new Vector3(q.W, q.Y, q.Z), new Vector3(-q.W, q.Y, q.Z), new Vector3(-p.W, p.Y, p.Z),
-                MeshBuilder.Shade(color, BandShade(p, q)));
+                MeshBuilder.Shade(color, i == 0 ? 0.55f : BandShade(p, q)));
         }
         Sides(b, profile, MeshBuilder.Shade(color, 0.86f));
     }
 
     private static float BandShade((float Z, float Y, float W) p, (float Z, float Y, float W) q)
     {
-        // Tops lighter than fronts and backs, the floor darkest: reads well under flat light.
+        // Tops lighter than fronts and backs (the floor, band 0, is darkest): reads well under flat light.
         var dz = MathF.Abs(q.Z - p.Z);
         var dy = q.Y - p.Y;
-        if (dz > 2 * MathF.Abs(dy))
-        {
-            return p.Y < 0.5f ? 0.55f : 1f;
-        }
-        return 0.78f;
+        return dz > 2 * MathF.Abs(dy) ? 1f : 0.78f;
     }
 
     private static void SweepCabin(MeshBuilder b, (float Z, float Y, float W)[] c, Rgba paint)

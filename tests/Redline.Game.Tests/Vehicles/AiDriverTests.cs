@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redline.Game.Tracks;
 using Redline.Game.Vehicles;
 using Redline.Platform.Scenes;
 using Xunit.Abstractions;
@@ -11,19 +12,19 @@ public sealed class AiDriverTests(ITestOutputHelper output)
     private static readonly CarCatalog Catalog = CarCatalog.BuiltIn();
 
     /// <summary>Five opponents at a level's skills on the grid, and the player's car in the last slot.</summary>
-    private static TestCircuit Field(int level, bool autopilot)
+    private static TestCircuit Field(int level, bool autopilot, TrackPath? path = null)
     {
+        var line = path ?? TestCircuit.Centre;
         return new TestCircuit((s, w) =>
         {
             for (var i = 1; i <= 5; i++)
             {
-                var (p, y) = TestCircuit.Grid(i - 1);
-                w.Cars.Add(CarFactory.CreateOpponent(s, Catalog.Opponent(i), i, p, y, TestCircuit.Centre, TestCircuit.Centre,
-                    AiDriver.SkillForLevel(level, i), seed: 7));
+                var (p, y) = TestCircuit.Grid(line, i - 1);
+                w.Cars.Add(CarFactory.CreateOpponent(s, Catalog.Opponent(i), i, p, y, line, line, AiDriver.SkillForLevel(level, i), seed: 7));
             }
-            var (pp, py) = TestCircuit.Grid(5);
-            w.Cars.Add(CarFactory.CreatePlayerCar(s, Catalog.Player(1), 1, pp, py, TestCircuit.Centre, TestCircuit.Centre, autopilot));
-        });
+            var (pp, py) = TestCircuit.Grid(line, 5);
+            w.Cars.Add(CarFactory.CreatePlayerCar(s, Catalog.Player(1), 1, pp, py, line, line, autopilot));
+        }, path: line);
     }
 
     /// <summary>Drive for some frames; return each car's longest spell under 1 m/s and its lap times.</summary>
@@ -36,7 +37,7 @@ public sealed class AiDriverTests(ITestOutputHelper output)
         var lastLap = new float[n];
         var drivers = world.Cars.Select(c => c.GetBehaviour<AiDriver>()!).ToArray();
         var cars = world.Cars.Select(c => c.GetBehaviour<VehicleController>()!).ToArray();
-        var length = TestCircuit.Centre.Length;
+        var length = world.Path.Length;
         for (var f = 1; f <= frames; f++)
         {
             world.Step();
@@ -56,10 +57,12 @@ public sealed class AiDriverTests(ITestOutputHelper output)
         return (stuck, laps);
     }
 
-    [Fact]
-    public void Six_ai_cars_lap_the_circuit_from_the_grid_without_getting_stuck()
+    [Theory]
+    [InlineData("rounded rectangle", 25f, 40f)]
+    [InlineData("hairpins", 15f, 30f)]
+    public void Six_ai_cars_lap_the_circuit_from_the_grid_without_getting_stuck(string circuit, float fastest, float slowest)
     {
-        var world = Field(level: 3, autopilot: true);
+        var world = Field(level: 3, autopilot: true, circuit == "hairpins" ? TestCircuit.Hairpins : null);
         TestCircuit.WithGo(true, () =>
         {
             var (stuck, laps) = Drive(world, 75 * 60);
@@ -73,7 +76,7 @@ public sealed class AiDriverTests(ITestOutputHelper output)
                 Assert.True(stuck[i] < 5f, $"{world.Cars[i].Name} stood still for {stuck[i]:0.0} s");
                 // The first entry is the run from the grid to the line.
                 Assert.True(laps[i].Count >= 3, $"{world.Cars[i].Name} completed {laps[i].Count - 1} laps");
-                Assert.All(laps[i].Skip(1), l => Assert.InRange(l, 25f, 40f));
+                Assert.All(laps[i].Skip(1), l => Assert.InRange(l, fastest, slowest));
                 Assert.Equal(0, world.Cars[i].GetBehaviour<AiDriver>()!.Rescues);
             }
         });

@@ -20,21 +20,26 @@ public sealed class TestCircuit
 
     public static readonly TrackPath Centre = BuildCentre();
 
-    public TestCircuit(Action<Scene, TestCircuit> populate, MemorySettingsStore? store = null, bool walls = true)
+    /// <summary>A stadium: two 190 m straights joined by 10 m hairpins, 12 m wide.</summary>
+    public static readonly TrackPath Hairpins = BuildHairpins();
+
+    public TestCircuit(Action<Scene, TestCircuit> populate, MemorySettingsStore? store = null, bool walls = true, TrackPath? path = null)
     {
+        Path = path ?? Centre;
         Store = store ?? new MemorySettingsStore();
         Runtime = new GameRuntime(Store);
         Runtime.Scenes.Register("circuit", scene =>
         {
             if (walls)
             {
-                AddWalls(scene);
+                AddWalls(scene, Path);
             }
             populate(scene, this);
         });
         Runtime.Boot("circuit");
     }
 
+    public TrackPath Path { get; }
     public GameRuntime Runtime { get; }
     public MemorySettingsStore Store { get; }
     public Scene Scene => Runtime.Scenes.Current!;
@@ -49,11 +54,13 @@ public sealed class TestCircuit
     }
 
     /// <summary>Grid slot 0 … 5: two columns, staggered, behind the start line.</summary>
-    public static (Vector3 Position, float Yaw) Grid(int slot)
+    public static (Vector3 Position, float Yaw) Grid(int slot) => Grid(Centre, slot);
+
+    public static (Vector3 Position, float Yaw) Grid(TrackPath path, int slot)
     {
-        var (p, t, _) = Centre.Sample(-8f - (slot * 7f));
+        var (p, t, _) = path.Sample(-8f - (slot * 7f));
         var right = new Vector2(-t.Y, t.X);
-        var q = p + (right * (slot % 2 == 0 ? -3f : 3f));
+        var q = p + (right * (slot % 2 == 0 ? -2.5f : 2.5f));
         return (new Vector3(q.X, 0, q.Y), MathF.Atan2(t.X, t.Y));
     }
 
@@ -100,14 +107,40 @@ public sealed class TestCircuit
         return new TrackPath(pts, HalfWidth);
     }
 
-    private static void AddWalls(Scene scene)
+    private static TrackPath BuildHairpins()
+    {
+        const float r = 10f;
+        var pts = new List<Vector2>();
+        for (var i = 0; i < 19; i++)
+        {
+            pts.Add(new Vector2(-95 + (i * 10), -r));
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            var a = (-MathF.PI / 2) + (MathF.PI * i / 12);
+            pts.Add(new Vector2(95 + (r * MathF.Cos(a)), r * MathF.Sin(a)));
+        }
+        for (var i = 0; i < 19; i++)
+        {
+            pts.Add(new Vector2(95 - (i * 10), r));
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            var a = (MathF.PI / 2) + (MathF.PI * i / 12);
+            pts.Add(new Vector2(-95 + (r * MathF.Cos(a)), r * MathF.Sin(a)));
+        }
+        return new TrackPath(pts, 6f);
+    }
+
+    private static void AddWalls(Scene scene, TrackPath path)
     {
         foreach (var side in new[] { -1f, 1f })
         {
             var pts = new List<Vector2>();
-            for (var i = 0; i < Centre.Count; i++)
+            for (var i = 0; i < path.Count; i++)
             {
-                var (p, t, hw) = Centre.Sample(Centre.DistanceAt(i));
+                // Just past each point, so a corner's wall follows the segment leaving it.
+                var (p, t, hw) = path.Sample(path.DistanceAt(i) + 0.01f);
                 pts.Add(p + (new Vector2(-t.Y, t.X) * side * (hw + 0.5f)));
             }
             scene.Create(side < 0 ? "WallLeft" : "WallRight").AddCollider(Collider.Polyline(pts, closed: true));
