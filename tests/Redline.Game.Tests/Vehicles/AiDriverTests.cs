@@ -151,6 +151,8 @@ public sealed class AiDriverTests(ITestOutputHelper output)
                     world.Step();
                 }
             });
+            // Alone on the road, a driver of any level keeps off the walls.
+            Assert.True(double.IsNegativeInfinity(car.GetBehaviour<VehicleController>()!.LastHitTime), $"the car at skill {skill} hit a wall");
             return frames / 60f;
         }
         var slow = LapTime(AiDriver.SkillForLevel(1, 3));
