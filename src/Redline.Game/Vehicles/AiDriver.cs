@@ -1,0 +1,388 @@
+using System.Numerics;
+using Redline.Game.Race;
+using Redline.Game.Tracks;
+using Redline.Platform.Scenes;
+
+namespace Redline.Game.Vehicles;
+
+/// <summary>
+/// A computer driver for the car it sits on: follows the racing line with look-ahead steering, brakes in time for
+/// the corners ahead, keeps off the walls, steps aside to pass slower cars, backs out when stuck and turns round
+/// when facing the wrong way. It writes its car's <see cref="VehicleController"/> inputs in its own update, after
+/// the controller's update (it is added to the car after the controller).
+/// </summary>
+public sealed class AiDriver : Behaviour
+{
+    private const float WallMargin = 1.7f;
+    private const float PassGap = 2.9f;
+
+    public TrackPath? racingLine;
+    public TrackPath? centreLine;
+
+    /// <summary>0 … 1: how close to the limit the driver takes the corners and the straights.</summary>
+    public float Skill { get; set; } = 0.7f;
+
+    /// <summary>Seed of this driver's small quirks (line, braking, look-ahead).</summary>
+    public int Seed { get; set; } = 1;
+
+    private VehicleController? _car;
+    private PathTracker? _line;
+    private PathTracker? _centre;
+    private PathTracker? _ahead;
+    private float _cornerQuirk = 1f;
+    private float _lookQuirk = 1f;
+    private float _lineBias;
+    private float _offset;
+    private float _slowTime;
+    private float _reverseLeft;
+    private float _reverseSteer;
+    private float _wrongWay;
+    private float _noProgress;
+    private float _bestDistance = float.NaN;
+    private int _lap;
+
+    /// <summary>Seconds spent facing against the line in a row.</summary>
+    public float WrongWayTime => _wrongWay;
+
+    /// <summary>True while backing out of a jam.</summary>
+    public bool Reversing => _reverseLeft > 0;
+
+    /// <summary>Times the driver had to back out, and times it was put back on the line.</summary>
+    public int Unsticks { get; private set; }
+    public int Rescues { get; private set; }
+
+    /// <summary>Distance along the racing line, and that distance plus whole laps driven (for tests and demos).</summary>
+    public float LineDistance { get; private set; }
+    public float Progress => (_lap * (racingLine?.Length ?? 0)) + LineDistance;
+
+    /// <summary>
+    /// Opponent skill by level: level 1 is beatable by a fair player, level 4 asks for a clean race. The five
+    /// opponents spread a little around the level's pace.
+    /// </summary>
+    public static float SkillForLevel(int level, int opponentIndex)
+    {
+        var basis = level switch
+        {
+            <= 1 => 0.2f,
+            2 => 0.45f,
+            3 => 0.68f,
+            _ => 0.88f,
+        };
+        var spread = (Math.Clamp(opponentIndex, 1, 5) - 3) * 0.03f;
+        return Math.Clamp(basis + spread, 0, 1);
+    }
+
+    protected override void Start()
+    {
+        _car = Object.GetBehaviour<VehicleController>();
+        var rng = new Random(Seed);
+        float Jitter(float amount) => (((float)rng.NextDouble() * 2) - 1) * amount;
+        _cornerQuirk = 1 + Jitter(0.03f);
+        _lookQuirk = 1 + Jitter(0.1f);
+        _lineBias = Jitter(0.6f);
+        _offset = _lineBias;
+        _planAge = rng.Next(3);
+        if (racingLine is null)
+        {
+            Log.Error($"AI driver on \"{Object.Name}\" has no racing line; the car stays put");
+            return;
+        }
+        _line = new PathTracker(racingLine);
+        _centre = new PathTracker(centreLine ?? racingLine);
+        _ahead = new PathTracker(centreLine ?? racingLine);
+    }
+
+    protected override void Update()
+    {
+        var car = _car;
+        if (car is null || _line is null || _centre is null || _ahead is null)
+        {
+            return;
+        }
+        var line = _line.Path;
+        var p3 = Transform.Position;
+        var pos = new Vector2(p3.X, p3.Z);
+        var yaw = Transform.Yaw;
+        var fwd = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        var right = new Vector2(-MathF.Cos(yaw), MathF.Sin(yaw));
+        var speed = car.Speed;
+        var (s, offLine, _) = _line.Locate(pos);
+        var (_, offCentre, hw) = _centre.Locate(pos);
+        TrackLap(s, line.Length);
+
+        var dt = Clock.DeltaTime;
+        if (!Timer_Script.startRace)
+        {
+            car.Gas = 0;
+            car.Brake = 0;
+            car.Steer = 0;
+            _slowTime = 0;
+            _noProgress = 0;
+            return;
+        }
+        if (dt <= 0)
+        {
+            return;
+        }
+
+        var skill = Math.Clamp(Skill, 0, 1);
+        var tangentHere = line.Sample(s).Tangent;
+        var facing = Vector2.Dot(fwd, tangentHere);
+
+        // Room to pass: shift the aim sideways around a car close ahead.
+        var (wantOffset, followSpeed) = Traffic(car, pos, fwd, right, offLine, offCentre, hw, speed);
+        var offsetRate = wantOffset == _lineBias ? 1.5f : 3.5f;
+        _offset = MoveTowards(_offset, wantOffset, offsetRate * dt);
+
+        // Aim at a point ahead on the line.
+        var look = Math.Clamp(5f + (MathF.Abs(speed) * 0.45f), 6f, 32f) * _lookQuirk;
+        var (ap, at, _) = line.Sample(s + look);
+        var aimRight = new Vector2(-at.Y, at.X);
+        var aim = ap + (aimRight * _offset);
+        var (_, aimOff, aimHw) = _ahead.Locate(aim);
+        var limit = MathF.Max(0, aimHw - WallMargin);
+        if (MathF.Abs(aimOff) > limit)
+        {
+            aim -= aimRight * (aimOff - (MathF.Sign(aimOff) * limit));
+        }
+        var d = aim - pos;
+        var angle = MathF.Atan2((fwd.X * d.Y) - (fwd.Y * d.X), Vector2.Dot(fwd, d));
+        // Pure pursuit: the arc through the aim point, turned into the steering that drives it at this speed.
+        var dist = MathF.Max(2f, d.Length());
+        var steer = MathF.Abs(angle) > 1.2f ? MathF.Sign(angle) : car.SteerFor(2 * MathF.Sin(angle) / dist);
+
+        // Keep off the walls.
+        var edge = hw - WallMargin;
+        if (MathF.Abs(offCentre) > edge && facing > 0.3f)
+        {
+            steer = Math.Clamp(steer - (MathF.Sign(offCentre) * (MathF.Abs(offCentre) - edge) * 0.6f), -1, 1);
+        }
+
+        // Speed for what is coming: the slowest corner within braking distance.
+        // The look down the road changes slowly: refresh it every few frames, staggered between drivers.
+        if (_planAge-- <= 0 || float.IsNaN(_plannedSpeed))
+        {
+            _plannedSpeed = TargetSpeed(car, s, speed, skill);
+            _planAge = 2;
+        }
+        var target = _plannedSpeed;
+        if (followSpeed < target)
+        {
+            target = followSpeed;
+        }
+        if (MathF.Abs(angle) > 1.1f)
+        {
+            // Facing away from the line (after a spin, or the wrong way round): turn round slowly.
+            target = MathF.Min(target, 7f);
+        }
+
+        UpdateTimers(car, dt, speed, facing, s, line.Length);
+        if (_reverseLeft > 0)
+        {
+            _reverseLeft -= dt;
+            car.Gas = 0;
+            car.Brake = 1;
+            car.Steer = _reverseSteer;
+            return;
+        }
+
+        var err = target - speed;
+        if (err > 0.4f)
+        {
+            // Weaker drivers are gentler on the throttle.
+            car.Gas = Math.Clamp(err / 3f, 0.35f, 1f) * (0.8f + (0.2f * skill));
+            car.Brake = 0;
+        }
+        else if (err < -1.2f && speed > 1f)
+        {
+            car.Gas = 0;
+            car.Brake = Math.Clamp(-err / 5f, 0.2f, 1f);
+        }
+        else
+        {
+            car.Gas = 0.25f;
+            car.Brake = 0;
+        }
+        car.Steer = steer;
+        car.Handbrake = false;
+        _lastSteer = steer;
+    }
+
+    private float _lastSteer;
+    private bool _located;
+    private int _planAge;
+    private float _plannedSpeed = float.NaN;
+
+    private void TrackLap(float s, float length)
+    {
+        if (!_located)
+        {
+            // A car on the grid behind the line has its first lap still ahead of it.
+            _located = true;
+            _lap = s > length * 0.5f ? -1 : 0;
+        }
+        else if (LineDistance > length * 0.75f && s < length * 0.25f)
+        {
+            _lap++;
+        }
+        else if (LineDistance < length * 0.25f && s > length * 0.75f)
+        {
+            _lap--;
+        }
+        LineDistance = s;
+    }
+
+    private float TargetSpeed(VehicleController car, float s, float speed, float skill)
+    {
+        var line = _line!.Path;
+        var top = car.TopSpeed * (0.85f + (0.15f * skill));
+        var grip = car.Grip * (0.62f + (0.36f * skill)) * _cornerQuirk;
+        var decel = car.BrakeDeceleration * (0.6f + (0.2f * skill));
+        var reach = ((speed * speed) / (2 * decel)) + 20f;
+        var best = top;
+        for (var d = 0f; d <= reach; d += 4f)
+        {
+            var k = MathF.Abs(line.CurvatureAt(s + d, 8f));
+            if (k < 1e-4f)
+            {
+                continue;
+            }
+            var corner = MathF.Sqrt(grip / k);
+            var allowed = MathF.Sqrt((corner * corner) + (2 * decel * MathF.Max(0, d - 3f)));
+            if (allowed < best)
+            {
+                best = allowed;
+            }
+        }
+        return MathF.Max(best, 8f);
+    }
+
+    private (float Offset, float FollowSpeed) Traffic(VehicleController car, Vector2 pos, Vector2 fwd, Vector2 right,
+        float offLine, float offCentre, float hw, float speed)
+    {
+        var want = _lineBias;
+        var follow = float.MaxValue;
+        var range = 14f + (MathF.Max(0, speed) * 0.5f);
+        var nearest = float.MaxValue;
+        var cars = VehicleController.All(Runtime);
+        for (var k = 0; k < cars.Count; k++)
+        {
+            var other = cars[k];
+            if (ReferenceEquals(other, car))
+            {
+                continue;
+            }
+            var op = other.Transform.Position;
+            var rel = new Vector2(op.X, op.Z) - pos;
+            var along = Vector2.Dot(rel, fwd);
+            var lat = Vector2.Dot(rel, right);
+            if (along < 1f || along > range || MathF.Abs(lat) > 3.6f || along > nearest)
+            {
+                continue;
+            }
+            var oy = other.Transform.Yaw;
+            var otherSpeed = other.Speed * Vector2.Dot(new Vector2(MathF.Sin(oy), MathF.Cos(oy)), fwd);
+            if (otherSpeed > speed + 1.5f)
+            {
+                continue;
+            }
+            nearest = along;
+            var otherOff = offLine + lat;
+            var room = MathF.Max(0, hw - WallMargin);
+            float? best = null;
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var cand = otherOff + (side * PassGap);
+                var candCentre = offCentre + (cand - offLine);
+                if (MathF.Abs(candCentre) <= room && (best is null || MathF.Abs(cand - offLine) < MathF.Abs(best.Value - offLine)))
+                {
+                    best = cand;
+                }
+            }
+            if (best is { } b)
+            {
+                want = b;
+            }
+            // Only a car right in the way sets the pace; one alongside is just steered round.
+            var blocking = MathF.Abs(lat) < 2.3f;
+            if (blocking && (best is null || along < 5f))
+            {
+                follow = MathF.Max(4f, otherSpeed - (along < 4f ? 2f : 0.5f));
+            }
+            else if (!blocking)
+            {
+                follow = float.MaxValue;
+            }
+        }
+        return (want, follow);
+    }
+
+    private void UpdateTimers(VehicleController car, float dt, float speed, float facing, float s, float length)
+    {
+        _wrongWay = facing < -0.2f && MathF.Abs(speed) > 0.5f ? _wrongWay + dt : facing < 0 ? _wrongWay : 0;
+
+        // Progress along the line, to catch a car that is moving but going nowhere.
+        var progress = Progress;
+        if (float.IsNaN(_bestDistance) || progress > _bestDistance + 2f)
+        {
+            _bestDistance = progress;
+            _noProgress = 0;
+        }
+        else
+        {
+            _noProgress += dt;
+        }
+        if (_reverseLeft > 0)
+        {
+            return;
+        }
+        if (MathF.Abs(speed) < 1.5f && car.Gas > 0.1f)
+        {
+            _slowTime += dt;
+        }
+        else if (MathF.Abs(speed) > 3f)
+        {
+            _slowTime = 0;
+        }
+        if (_slowTime > 1.5f)
+        {
+            // Back out with the wheels the other way, then drive on.
+            _slowTime = 0;
+            _reverseLeft = 1.1f;
+            _reverseSteer = -MathF.Sign(_lastSteer == 0 ? 1 : _lastSteer);
+            Unsticks++;
+        }
+        if (_noProgress > 9f)
+        {
+            Rescue(car, s, length);
+        }
+    }
+
+    private void Rescue(VehicleController car, float s, float length)
+    {
+        // Hopelessly jammed: put the car back on the line a little behind where it got stuck.
+        var (p, t, _) = _line!.Path.Sample(s - 6f);
+        var body = car.Object.Body;
+        var y = Transform.Position.Y;
+        if (body is not null)
+        {
+            body.Teleport(new Vector3(p.X, y, p.Y), MathF.Atan2(t.X, t.Y));
+        }
+        else
+        {
+            Transform.Position = new Vector3(p.X, y, p.Y);
+            Transform.Yaw = MathF.Atan2(t.X, t.Y);
+        }
+        _noProgress = 0;
+        _bestDistance = Progress - 8f;
+        _slowTime = 0;
+        _reverseLeft = 0;
+        Rescues++;
+        Log.Info($"{Object.Name} was put back on the track at {Wrap(s - 6f, length):0} m");
+    }
+
+    private static float Wrap(float s, float length) => ((s % length) + length) % length;
+
+    private static float MoveTowards(float v, float target, float maxDelta) =>
+        MathF.Abs(target - v) <= maxDelta ? target : v + (MathF.Sign(target - v) * maxDelta);
+}

@@ -1,0 +1,10 @@
+namespace Redline.Game.Vehicles;
+
+/// <summary>The views the camera switcher cycles through.</summary>
+public enum CameraView
+{
+    Chase,
+    FarChase,
+    Bumper,
+    Top,
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Redline.Game.State;
+using Redline.Game.Tracks;
+using Redline.Platform.Physics;
+using Redline.Platform.Rendering;
+using Redline.Platform.Scenes;
+using Redline.Platform.Widgets;
+
+namespace Redline.Game.Vehicles;
+
+/// <summary>
+/// Puts cars into a scene. Each car is one scene object with its model, four wheel children, a dynamic body
+/// with exactly one box collider (1.9 × 4.2 m, so a trigger sees one fixture per car), a
+/// <see cref="VehicleController"/>, its looks and sounds, and an <see cref="AiDriver"/> for opponents and for an
+/// autopiloted player car. Engine and tyre sounds loop on the car; pause them with
+/// <see cref="VehicleController.SetSoundsPaused"/> or <see cref="VehicleController.SetAllSoundsPaused"/>.
+/// </summary>
+public static class CarFactory
+{
+    public const float BodyWidth = 1.9f;
+    public const float BodyLength = 4.2f;
+
+    /// <summary>Skill the autopilot drives the player's car with (it also gets a touch more speed).</summary>
+    public const float AutopilotSkill = 1f;
+    public const float AutopilotSpeedFactor = 1.03f;
+
+    /// <summary>
+    /// Player car <paramref name="number"/> (1 … 6), tagged "PlayerCar". Its driver is the player's controls, or the
+    /// AI driver when <paramref name="autopilot"/> is set (switch later with <see cref="VehicleController.Autopilot"/>).
+    /// The roof shows flag <paramref name="flag"/> (0 … 6). The object is created active: switch it off when the
+    /// race tracker switches on the chosen car.
+    /// </summary>
+    public static SceneObject CreatePlayerCar(Scene scene, CarSpec spec, int number, Vector3 position, float yaw,
+        TrackPath racingLine, TrackPath centre, bool autopilot, int flag = 0, string tag = Tags.PlayerCar)
+    {
+        var car = Create(scene, spec, "PlayerCar" + number, tag, position, yaw, flag, seed: 100 + number);
+        var vc = car.GetBehaviour<VehicleController>()!;
+        vc.IsPlayer = true;
+        var ai = new AiDriver
+        {
+            racingLine = racingLine,
+            centreLine = centre,
+            Skill = AutopilotSkill,
+            Seed = 100 + number,
+            Enabled = autopilot,
+        };
+        car.AttachBehaviour(ai);
+        vc.Autopilot = autopilot;
+        return car;
+    }
+
+    /// <summary>
+    /// Opponent <paramref name="opponentNumber"/> (1 … 5), tagged "enemyCar1" … "enemyCar5", driven by the AI at
+    /// <paramref name="skill"/> (see <see cref="AiDriver.SkillForLevel"/>); <paramref name="seed"/> varies its quirks.
+    /// </summary>
+    public static SceneObject CreateOpponent(Scene scene, CarSpec spec, int opponentNumber, Vector3 position, float yaw,
+        TrackPath racingLine, TrackPath centre, float skill, int seed = 1, string? tag = null)
+    {
+        var n = Math.Clamp(opponentNumber, 1, 5);
+        var car = Create(scene, spec, "EnemyCar" + n, tag ?? Tags.EnemyCar(n), position, yaw, flag: n, seed: (seed * 31) + n);
+        car.AttachBehaviour(new AiDriver
+        {
+            racingLine = racingLine,
+            centreLine = centre,
+            Skill = Math.Clamp(skill, 0, 1),
+            Seed = (seed * 31) + n,
+        });
+        return car;
+    }
+
+    private static SceneObject Create(Scene scene, CarSpec spec, string name, string tag, Vector3 position, float yaw, int flag, int seed)
+    {
+        var car = scene.Create(name, tag);
+        car.Transform.Position = position;
+        car.Transform.Yaw = yaw;
+        var model = CarModels.Build(spec);
+        model.MainTexture = "flag:" + Math.Clamp(flag, 0, 6);
+        car.Model = model;
+
+        var collider = car.AddCollider(Collider.Box(BodyWidth, BodyLength));
+        collider.Friction = 0.15f;
+        collider.Restitution = 0.15f;
+        car.AddBody(new RigidBody
+        {
+            Kind = BodyKind.Dynamic,
+            Mass = Math.Clamp(spec.MassKg, 300, 5000),
+            IsBullet = true,
+            AngularDamping = 0f,
+        });
+
+        car.AddAudioSource(GameSounds.Engine, loop: true, playOnCreation: false, volume: 0);
+        car.AddAudioSource(GameSounds.Tyres, loop: true, playOnCreation: false, volume: 0);
+        car.AddAudioSource(GameSounds.Thump, loop: false, playOnCreation: false, volume: 0.6f);
+
+        var vc = new VehicleController { Spec = spec };
+        car.AttachBehaviour(vc);
+
+        var wheelMesh = CarModels.Wheel(spec);
+        var places = CarModels.WheelPlaces(spec);
+        string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+        var wheels = new SceneObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var w = scene.Create(names[i], "Untagged", car);
+            w.Transform.LocalPosition = places[i];
+            w.Model = new ModelPart(wheelMesh);
+            wheels[i] = w;
+        }
+
+        var rear = -BodyLength / 2;
+        var exhaust = Emitter(scene, car, "Exhaust", new Vector3(0.45f, 0.3f, rear), seed, e =>
+        {
+            e.Rate = 6; e.Lifetime = 0.6f; e.Speed = 1.2f; e.Spread = 0.25f; e.StartSize = 0.12f; e.EndSize = 0.5f;
+            e.StartColor = new Rgba(150, 150, 155, 110); e.EndColor = new Rgba(190, 190, 195, 0); e.Direction = new Vector3(0, 0.2f, -1);
+            e.MaxParticles = 40;
+        });
+        var dust = Emitter(scene, car, "TyreSmoke", new Vector3(0, 0.15f, rear + 0.7f), seed + 1, e =>
+        {
+            e.Emitting = false; e.Lifetime = 1.2f; e.Speed = 1.5f; e.Spread = 0.8f; e.StartSize = 0.4f; e.EndSize = 1.8f;
+            e.StartColor = new Rgba(215, 210, 200, 130); e.EndColor = new Rgba(230, 225, 215, 0); e.Direction = new Vector3(0, 0.5f, -1);
+            e.MaxParticles = 80;
+        });
+        var sparks = Emitter(scene, car, "Sparks", new Vector3(0, 0.5f, 0), seed + 2, e =>
+        {
+            e.Emitting = false; e.Lifetime = 0.45f; e.Speed = 6f; e.Spread = 1f; e.StartSize = 0.09f; e.EndSize = 0.02f;
+            e.StartColor = new Rgba(255, 220, 120, 255); e.EndColor = new Rgba(255, 120, 30, 0); e.Direction = Vector3.UnitY;
+            e.Gravity = new Vector3(0, -9.8f, 0); e.MaxParticles = 60;
+        });
+
+        car.AttachBehaviour(new CarLooks
+        {
+            controller = vc,
+            wheels = wheels,
+            steered = [true, true, false, false],
+            wheelRadius = CarModels.WheelRadius(spec),
+            exhaust = exhaust,
+            dust = dust,
+            sparks = sparks,
+        });
+        return car;
+    }
+
+    private static ParticleEmitter Emitter(Scene scene, SceneObject car, string name, Vector3 local, int seed, Action<ParticleEmitter> setup)
+    {
+        var o = scene.Create(name, "Untagged", car);
+        o.Transform.LocalPosition = local;
+        var e = new ParticleEmitter(seed) { SortingLayer = "Effects" };
+        setup(e);
+        o.AddParticles(e);
+        return e;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Redline.Game.State;
+using Redline.Platform.Physics;
+using Redline.Platform.Scenes;
+
+namespace Redline.Game.Vehicles;
+
+/// <summary>
+/// The main race camera: follows the player's car from behind, pulls back and widens with speed, and shows the
+/// view its <see cref="CameraSwitcher"/> has chosen. At start it takes the chosen car from <see cref="cars_array"/>.
+/// </summary>
+public sealed class ChaseCamera : Behaviour
+{
+    /// <summary>The six player cars; entry n − 1 is player car n.</summary>
+    public Transform?[] cars_array = [];
+
+    /// <summary>The car followed (set in the scene; replaced by the chosen car at start).</summary>
+    public Transform? target;
+
+    public RigidBody? targetBody;
+    public CameraSwitcher? switcher;
+
+    private float _yaw;
+    private bool _placed;
+
+    protected override void Start()
+    {
+        var n = Settings.GetInt(Keys.SelectedPlayerCar);
+        if (n >= 1 && n <= cars_array.Length && cars_array[n - 1] is { } car)
+        {
+            target = car;
+        }
+        else
+        {
+            Log.Info($"Chase camera: no car {n} among its {cars_array.Length} cars; it keeps its own target");
+        }
+        targetBody = target?.Owner.Body;
+        switcher ??= Object.GetBehaviour<CameraSwitcher>();
+        switcher?.SetCar(target);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target is null)
+        {
+            return;
+        }
+        var cam = Object.Camera;
+        var dt = Clock.UnscaledDeltaTime;
+        var carPos = target.Position;
+        var carYaw = target.Yaw;
+        var v = targetBody?.Velocity ?? Vector2.Zero;
+        var speed = v.Length();
+        var view = switcher?.View ?? CameraView.Chase;
+
+        if (!_placed)
+        {
+            _yaw = carYaw;
+        }
+        // Swing round behind the car, a little lazily, so turns read on screen.
+        _yaw += WrapAngle(carYaw - _yaw) * MathF.Min(1, (view == CameraView.Bumper ? 30f : 5f) * dt);
+        var back = new Vector3(-MathF.Sin(_yaw), 0, -MathF.Cos(_yaw));
+        var fwd = -back;
+        Vector3 want;
+        Vector3 look;
+        var fov = 58f + (14f * Math.Clamp(speed / 50f, 0, 1));
+        switch (view)
+        {
+            case CameraView.FarChase:
+                want = carPos + (back * (10.5f + (speed * 0.08f))) + new Vector3(0, 4.2f, 0);
+                look = carPos + (fwd * 6f) + new Vector3(0, 1f, 0);
+                break;
+            case CameraView.Bumper:
+                want = carPos + (new Vector3(MathF.Sin(carYaw), 0, MathF.Cos(carYaw)) * 0.6f) + new Vector3(0, 1.15f, 0);
+                look = want + (new Vector3(MathF.Sin(carYaw), 0, MathF.Cos(carYaw)) * 20f) - new Vector3(0, 0.6f, 0);
+                fov += 6;
+                break;
+            case CameraView.Top:
+                want = carPos + (back * 6f) + new Vector3(0, 30f, 0);
+                look = carPos + (fwd * 4f);
+                fov = 55;
+                break;
+            default:
+                want = carPos + (back * (6.2f + (speed * 0.05f))) + new Vector3(0, 2.3f + (speed * 0.008f), 0);
+                look = carPos + (fwd * 4f) + new Vector3(0, 0.9f, 0);
+                break;
+        }
+        if (!_placed || view == CameraView.Bumper)
+        {
+            Transform.Position = want;
+            _placed = true;
+        }
+        else
+        {
+            Transform.Position = Vector3.Lerp(Transform.Position, want, MathF.Min(1, 8f * dt));
+        }
+        Transform.LookAt(look, Vector3.UnitY);
+        if (cam is not null)
+        {
+            cam.FovY += (fov - cam.FovY) * MathF.Min(1, 3f * dt);
+        }
+    }
+
+    internal static float WrapAngle(float a)
+    {
+        while (a > MathF.PI)
+        {
+            a -= MathF.Tau;
+        }
+        while (a < -MathF.PI)
+        {
+            a += MathF.Tau;
+        }
+        return a;
+    }
+}
