@@ -88,6 +88,11 @@ public sealed class ScriptRunner
             }
             _index++;
             _commandStarted = false;
+            if (c.Verb == "screenshot")
+            {
+                // Let the frame be drawn (and saved) before the next command changes it.
+                return;
+            }
         }
     }
 
