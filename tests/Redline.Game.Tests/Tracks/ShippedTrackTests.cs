@@ -162,6 +162,15 @@ public class ShippedTrackTests
         {
             Assert.NotNull(track.Root.FindChild(name)?.Model);
         }
+        // Road and run-off face the sky; no scenery stands on the road or in the walls.
+        var road = track.Root.FindChild("Road")!.Model!.Pieces.SelectMany(p => p.Mesh.Normals);
+        Assert.All(road, n => Assert.True(n.Y > 0.99f));
+        var c = track.Centre;
+        foreach (var v in track.Root.FindChild("Scenery")!.Model!.Pieces.SelectMany(p => p.Mesh.Positions).Where((_, i) => i % 3 == 0))
+        {
+            var (s, off, _) = c.Project(new Vector2(v.X, v.Z));
+            Assert.True(MathF.Abs(off) >= c.Sample(s).HalfWidth + track.WallClearance + 0.8f, $"{scene}: scenery at {v} is {MathF.Abs(off):0.0} m from the centre line");
+        }
         // The map's bounds hold the whole walled track.
         var (min, max) = track.Bounds;
         Assert.All(track.LeftWall.Concat(track.RightWall), p => Assert.True(p.X > min.X && p.Y > min.Y && p.X < max.X && p.Y < max.Y));
