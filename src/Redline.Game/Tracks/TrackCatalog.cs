@@ -34,4 +34,61 @@ public static class TrackCatalog
             return null;
         }
     }
+
+    /// <summary>
+    /// The track of a scene, or the built-in circuit (with an error line) when its file is missing or broken, so a
+    /// race can always start.
+    /// </summary>
+    public static TrackData LoadOrDefault(string scene, GameLog? log = null)
+    {
+        var data = Load(scene, log);
+        if (data is not null)
+        {
+            return data;
+        }
+        log?.Error($"Track \"{scene}\" uses the built-in circuit");
+        return BuiltIn(scene);
+    }
+
+    /// <summary>A simple flowing circuit of about 1.1 km that needs no file.</summary>
+    public static TrackData BuiltIn(string scene = "")
+    {
+        var points = new List<float[]>();
+        // A rounded rectangle, 420 m by 180 m overall, with corners of 60 m radius, in driving order.
+        const float halfX = 150, halfZ = 30, radius = 60;
+        for (var i = 0; i <= 10; i++)
+        {
+            points.Add([-halfX + (i * 30), -halfZ - radius]);
+        }
+        AddCorner(points, halfX, -halfZ, radius, -90, 0);
+        points.Add([halfX + radius, 0]);
+        AddCorner(points, halfX, halfZ, radius, 0, 90);
+        for (var i = 0; i <= 10; i++)
+        {
+            points.Add([halfX - (i * 30), halfZ + radius]);
+        }
+        AddCorner(points, -halfX, halfZ, radius, 90, 180);
+        points.Add([-halfX - radius, 0]);
+        AddCorner(points, -halfX, -halfZ, radius, 180, 270);
+        return new TrackData
+        {
+            Scene = scene,
+            DisplayName = "Practice Loop",
+            Points = points,
+            Width = 15,
+            Checkpoints = 16,
+            FinishAt = 150,
+            ScenerySeed = 5,
+            Theme = "meadow",
+        };
+    }
+
+    private static void AddCorner(List<float[]> points, float cx, float cz, float radius, float fromDeg, float toDeg)
+    {
+        for (var k = 1; k < 4; k++)
+        {
+            var a = (fromDeg + ((toDeg - fromDeg) * k / 4)) * MathF.PI / 180;
+            points.Add([cx + (radius * MathF.Cos(a)), cz + (radius * MathF.Sin(a))]);
+        }
+    }
 }

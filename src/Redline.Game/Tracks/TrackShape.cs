@@ -1,9 +1,180 @@
+using System.Numerics;
+
 namespace Redline.Game.Tracks;
 
-// Placeholder: the smoothed centre line is built with the tracks.
+/// <summary>Turns a track's control points into a smooth centre line, and finds a fast line inside the road.</summary>
 public static class TrackShape
 {
-    /// <summary>The closed, smoothed centre line of a track with its half-widths.</summary>
-    public static TrackPath Smooth(TrackData data) =>
-        new(data.Points.Select(p => new System.Numerics.Vector2(p[0], p[1])).ToArray(), data.Width / 2);
+    /// <summary>Spacing of the resampled centre line in metres.</summary>
+    public const float Spacing = 2f;
+
+    private const int SubSteps = 16;
+    private const float MinWidth = 6f;
+    private const float MaxWidth = 40f;
+
+    /// <summary>
+    /// The closed, smoothed centre line of a track with its half-widths: a centripetal Catmull-Rom spline through
+    /// the control points (it neither overshoots nor loops at uneven spacing), resampled about every
+    /// <see cref="Spacing"/> metres. Widths are eased between control points. Throws
+    /// <see cref="ArgumentException"/> when fewer than three distinct finite points remain.
+    /// </summary>
+    public static TrackPath Smooth(TrackData data)
+    {
+        var (points, widths) = ControlPoints(data);
+        var n = points.Count;
+        var dense = new List<Vector2>(n * SubSteps);
+        var denseWidth = new List<float>(n * SubSteps);
+        for (var i = 0; i < n; i++)
+        {
+            var p0 = points[(i - 1 + n) % n];
+            var p1 = points[i];
+            var p2 = points[(i + 1) % n];
+            var p3 = points[(i + 2) % n];
+            var w1 = widths[i];
+            var w2 = widths[(i + 1) % n];
+            for (var k = 0; k < SubSteps; k++)
+            {
+                var u = (float)k / SubSteps;
+                dense.Add(CatmullRom(p0, p1, p2, p3, u));
+                var e = u * u * (3 - (2 * u));
+                denseWidth.Add(w1 + ((w2 - w1) * e));
+            }
+        }
+        return Resample(dense, denseWidth, Spacing);
+    }
+
+    /// <summary>Finite control points with consecutive duplicates dropped, and a clamped width for each.</summary>
+    private static (List<Vector2> Points, List<float> Widths) ControlPoints(TrackData data)
+    {
+        var baseWidth = float.IsFinite(data.Width) ? Math.Clamp(data.Width, MinWidth, MaxWidth) : 14f;
+        var perPoint = data.Widths is { } w && w.Count == data.Points.Count ? w : null;
+        var points = new List<Vector2>();
+        var widths = new List<float>();
+        for (var i = 0; i < data.Points.Count; i++)
+        {
+            var p = data.Points[i];
+            if (p is null || p.Length < 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1]))
+            {
+                continue;
+            }
+            var v = new Vector2(p[0], p[1]);
+            if (points.Count > 0 && Vector2.DistanceSquared(points[^1], v) < 0.01f)
+            {
+                continue;
+            }
+            points.Add(v);
+            var width = perPoint is not null && float.IsFinite(perPoint[i]) ? Math.Clamp(perPoint[i], MinWidth, MaxWidth) : baseWidth;
+            widths.Add(width / 2);
+        }
+        while (points.Count > 1 && Vector2.DistanceSquared(points[0], points[^1]) < 0.01f)
+        {
+            points.RemoveAt(points.Count - 1);
+            widths.RemoveAt(widths.Count - 1);
+        }
+        if (points.Count < 3)
+        {
+            throw new ArgumentException("a track needs at least three distinct control points", nameof(data));
+        }
+        return (points, widths);
+    }
+
+    // Centripetal parameterisation (alpha = 1/2), Barry-Goldman pyramid evaluation between p1 and p2.
+    private static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u)
+    {
+        static float Knot(Vector2 a, Vector2 b) => MathF.Max(MathF.Sqrt(Vector2.Distance(a, b)), 1e-3f);
+        const float t0 = 0;
+        var t1 = t0 + Knot(p0, p1);
+        var t2 = t1 + Knot(p1, p2);
+        var t3 = t2 + Knot(p2, p3);
+        var t = t1 + ((t2 - t1) * u);
+        var a1 = (((t1 - t) / (t1 - t0)) * p0) + (((t - t0) / (t1 - t0)) * p1);
+        var a2 = (((t2 - t) / (t2 - t1)) * p1) + (((t - t1) / (t2 - t1)) * p2);
+        var a3 = (((t3 - t) / (t3 - t2)) * p2) + (((t - t2) / (t3 - t2)) * p3);
+        var b1 = (((t2 - t) / (t2 - t0)) * a1) + (((t - t0) / (t2 - t0)) * a2);
+        var b2 = (((t3 - t) / (t3 - t1)) * a2) + (((t - t1) / (t3 - t1)) * a3);
+        return (((t2 - t) / (t2 - t1)) * b1) + (((t - t1) / (t2 - t1)) * b2);
+    }
+
+    private static TrackPath Resample(List<Vector2> dense, List<float> halfWidths, float spacing)
+    {
+        var source = new TrackPath(dense, halfWidths);
+        var count = Math.Max(16, (int)MathF.Round(source.Length / spacing));
+        var points = new Vector2[count];
+        var widths = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            var (p, _, hw) = source.Sample(source.Length * i / count);
+            points[i] = p;
+            widths[i] = hw;
+        }
+        return new TrackPath(points, widths);
+    }
+
+    /// <summary>Unit vector to the right of the driving direction at point i (central difference).</summary>
+    public static Vector2 RightAt(TrackPath path, int i)
+    {
+        var n = path.Count;
+        var d = path.Points[(i + 1) % n] - path.Points[(i - 1 + n) % n];
+        d = d.LengthSquared() > 1e-12f ? Vector2.Normalize(d) : Vector2.UnitY;
+        return new Vector2(-d.Y, d.X);
+    }
+
+    /// <summary>
+    /// A fast line through the corners: the centre line relaxed towards the straightest path, coarse to fine, with
+    /// each point kept on its cross-section of the road at |offset| &lt;= half-width − <paramref name="margin"/>.
+    /// Point i of the result lies on the cross-section of centre point i; its half-width is the road's there.
+    /// </summary>
+    public static TrackPath RacingLine(TrackPath centre, float margin)
+    {
+        var n = centre.Count;
+        var rights = new Vector2[n];
+        var limits = new float[n];
+        var offsets = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            rights[i] = RightAt(centre, i);
+            limits[i] = MathF.Max(0, centre.HalfWidths[i] - (float.IsFinite(margin) ? MathF.Max(0, margin) : 0));
+        }
+        Vector2 At(int i)
+        {
+            i = ((i % n) + n) % n;
+            return centre.Points[i] + (rights[i] * offsets[i]);
+        }
+        // Coarse strides pull the line wide over whole corners; fine strides round it off locally.
+        foreach (var stride in new[] { 32, 16, 8, 4, 2, 1 })
+        {
+            if (stride * 4 > n)
+            {
+                continue;
+            }
+            for (var pass = 0; pass < 60; pass++)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    var mid = (At(i - stride) + At(i + stride)) / 2;
+                    var off = Vector2.Dot(mid - centre.Points[i], rights[i]);
+                    offsets[i] = Math.Clamp(off, -limits[i], limits[i]);
+                }
+            }
+        }
+        var points = new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            points[i] = At(i);
+        }
+        return new TrackPath(points, centre.HalfWidths);
+    }
+
+    /// <summary>The loop at a lateral offset beyond each road edge: right side for a positive sign, left for negative.</summary>
+    public static Vector2[] EdgeLoop(TrackPath centre, float beyondEdge, int side, IReadOnlyList<int>? indices = null)
+    {
+        var count = indices?.Count ?? centre.Count;
+        var loop = new Vector2[count];
+        for (var k = 0; k < count; k++)
+        {
+            var i = indices?[k] ?? k;
+            loop[k] = centre.Points[i] + (RightAt(centre, i) * (side * (centre.HalfWidths[i] + beyondEdge)));
+        }
+        return loop;
+    }
 }

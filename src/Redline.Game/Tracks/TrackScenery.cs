@@ -1,0 +1,298 @@
+using System.Numerics;
+using Redline.Platform.Rendering;
+using Redline.Platform.Widgets;
+
+namespace Redline.Game.Tracks;
+
+/// <summary>Seeded scenery beyond the walls, by theme: trees, rocks and cacti, grandstands, light poles, containers.</summary>
+public static class TrackScenery
+{
+    /// <summary>Extra room kept between the back of a wall and any scenery.</summary>
+    private const float Gap = 3f;
+
+    public static MeshBatch Build(TrackPath centre, float clearance, float finishAt, TrackTheme theme, int seed)
+    {
+        var batch = new MeshBatch("scenery");
+        var rng = new Random(seed);
+        var placer = new Placer(centre, clearance, rng);
+
+        Grandstands(batch, placer, centre, clearance, finishAt, theme);
+        switch (theme.Name)
+        {
+            case "desert":
+                for (var i = 0; i < 14; i++)
+                {
+                    if (placer.Find(14, 40, 110, out var p))
+                    {
+                        Mesa(batch.For(48), p, rng);
+                    }
+                }
+                for (var i = 0; i < 70; i++)
+                {
+                    if (placer.Find(2.5f, 2, 60, out var p))
+                    {
+                        Rock(batch.For(48), p, rng, new Rgba(170, 112, 74));
+                    }
+                }
+                for (var i = 0; i < 45; i++)
+                {
+                    if (placer.Find(1.5f, 2, 70, out var p))
+                    {
+                        Cactus(batch.For(72), p, rng);
+                    }
+                }
+                break;
+            case "night":
+                for (var i = 0; i < 40; i++)
+                {
+                    if (placer.Find(8, 4, 70, out var p))
+                    {
+                        Containers(batch.For(96), p, rng);
+                    }
+                }
+                for (var i = 0; i < 10; i++)
+                {
+                    if (placer.Find(22, 20, 110, out var p))
+                    {
+                        Warehouse(batch.For(48), p, rng);
+                    }
+                }
+                LightPoles(batch, placer, centre, clearance, theme);
+                break;
+            case "autumn":
+                Rgba[] leaves = [new(214, 110, 30), new(190, 60, 30), new(226, 170, 40), new(150, 120, 40), new(120, 140, 50)];
+                for (var i = 0; i < 130; i++)
+                {
+                    if (placer.Find(3.5f, 1, 70, out var p))
+                    {
+                        Tree(batch.For(72), p, rng, leaves[rng.Next(leaves.Length)], pine: rng.NextDouble() < 0.2);
+                    }
+                }
+                LightPoles(batch, placer, centre, clearance, theme, every: 140);
+                break;
+            default:
+                Rgba[] greens = [new(48, 110, 40), new(62, 128, 46), new(38, 92, 42), new(80, 140, 52)];
+                for (var i = 0; i < 120; i++)
+                {
+                    if (placer.Find(3.5f, 2, 80, out var p))
+                    {
+                        Tree(batch.For(72), p, rng, greens[rng.Next(greens.Length)], pine: rng.NextDouble() < 0.4);
+                    }
+                }
+                break;
+        }
+        return batch;
+    }
+
+    /// <summary>Finds free spots beyond the walls, away from every part of the track.</summary>
+    private sealed class Placer(TrackPath centre, float clearance, Random rng)
+    {
+        private readonly List<(Vector2 P, float R)> _taken = [];
+
+        public bool Free(Vector2 p, float radius)
+        {
+            var (s, off, _) = centre.Project(p);
+            if (MathF.Abs(off) < centre.Sample(s).HalfWidth + clearance + Gap + radius)
+            {
+                return false;
+            }
+            foreach (var (q, r) in _taken)
+            {
+                if (Vector2.Distance(p, q) < r + radius)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        public void Take(Vector2 p, float radius) => _taken.Add((p, radius));
+
+        /// <summary>A spot for an object of a radius, between near and far metres beyond the walls.</summary>
+        public bool Find(float radius, float near, float far, out Vector2 spot)
+        {
+            for (var attempt = 0; attempt < 12; attempt++)
+            {
+                var s = (float)rng.NextDouble() * centre.Length;
+                var (p, t, hw) = centre.Sample(s);
+                var side = rng.Next(2) == 0 ? -1 : 1;
+                var d = hw + clearance + Gap + radius + near + ((float)rng.NextDouble() * (far - near));
+                var q = p + (new Vector2(-t.Y, t.X) * (side * d));
+                if (Free(q, radius))
+                {
+                    Take(q, radius);
+                    spot = q;
+                    return true;
+                }
+            }
+            spot = default;
+            return false;
+        }
+    }
+
+    private static Vector3 At(Vector2 p, float y) => new(p.X, y, p.Y);
+
+    private static float R(Random rng, float a, float b) => a + ((float)rng.NextDouble() * (b - a));
+
+    /// <summary>A four-sided pyramid with faces turned outwards.</summary>
+    private static void Pyramid(MeshBuilder mb, Vector3 baseCentre, float half, float height, Rgba color, float yaw)
+    {
+        var apex = baseCentre + new Vector3(0, height, 0);
+        var corners = new Vector3[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var a = yaw + (i * MathF.PI / 2);
+            corners[i] = baseCentre + new Vector3(MathF.Cos(a) * half, 0, MathF.Sin(a) * half);
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            var outward = ((a + b) / 2) - baseCentre;
+            var shade = MeshBuilder.Shade(color, 0.85f + (0.05f * i));
+            if (Vector3.Dot(Vector3.Cross(b - a, apex - a), outward) >= 0)
+            {
+                mb.AddTriangle(a, b, apex, shade);
+            }
+            else
+            {
+                mb.AddTriangle(b, a, apex, shade);
+            }
+        }
+    }
+
+    private static void Tree(MeshBuilder mb, Vector2 p, Random rng, Rgba leaves, bool pine)
+    {
+        var h = R(rng, 5, 10);
+        var trunk = new Rgba(96, 68, 44);
+        mb.AddBox(At(p, h * 0.2f), new Vector3(0.5f, h * 0.4f, 0.5f), trunk, R(rng, 0, 3));
+        if (pine)
+        {
+            var g = MeshBuilder.Shade(leaves, 0.8f);
+            Pyramid(mb, At(p, h * 0.25f), h * 0.32f, h * 0.55f, g, R(rng, 0, 3));
+            Pyramid(mb, At(p, h * 0.5f), h * 0.24f, h * 0.5f, g, R(rng, 0, 3));
+        }
+        else
+        {
+            var s = h * 0.55f;
+            mb.AddBox(At(p, h * 0.62f), new Vector3(s, s * 0.8f, s), leaves, R(rng, 0, 3));
+            mb.AddBox(At(p, h * 0.85f), new Vector3(s * 0.7f, s * 0.6f, s * 0.7f), MeshBuilder.Shade(leaves, 1.1f), R(rng, 0, 3));
+        }
+    }
+
+    private static void Rock(MeshBuilder mb, Vector2 p, Random rng, Rgba color)
+    {
+        var s = R(rng, 1.2f, 3.6f);
+        mb.AddBox(At(p, s * 0.3f), new Vector3(s, s * 0.7f, s * R(rng, 0.7f, 1.2f)), MeshBuilder.Shade(color, R(rng, 0.85f, 1.1f)), R(rng, 0, 3));
+        mb.AddBox(At(p + new Vector2(s * 0.3f, -s * 0.2f), s * 0.6f), new Vector3(s * 0.6f, s * 0.5f, s * 0.6f), MeshBuilder.Shade(color, 0.95f), R(rng, 0, 3));
+    }
+
+    /// <summary>A tall block of layered rock, the canyon's side.</summary>
+    private static void Mesa(MeshBuilder mb, Vector2 p, Random rng)
+    {
+        var w = R(rng, 14, 26);
+        var h = R(rng, 14, 32);
+        var yaw = R(rng, 0, 3);
+        mb.AddBox(At(p, h * 0.35f), new Vector3(w, h * 0.7f, w * 0.8f), new Rgba(178, 106, 70), yaw);
+        mb.AddBox(At(p, h * 0.85f), new Vector3(w * 0.8f, h * 0.3f, w * 0.65f), new Rgba(198, 130, 86), yaw);
+    }
+
+    private static void Cactus(MeshBuilder mb, Vector2 p, Random rng)
+    {
+        var h = R(rng, 2.5f, 5);
+        var g = new Rgba(70, 120, 60);
+        var yaw = R(rng, 0, 3);
+        var side = new Vector2(MathF.Cos(yaw), MathF.Sin(yaw));
+        mb.AddBox(At(p, h / 2), new Vector3(0.5f, h, 0.5f), g, yaw);
+        mb.AddBox(At(p + (side * 0.6f), h * 0.6f), new Vector3(0.35f, h * 0.4f, 0.35f), g, yaw);
+        mb.AddBox(At(p - (side * 0.55f), h * 0.5f), new Vector3(0.35f, h * 0.3f, 0.35f), g, yaw);
+    }
+
+    private static void Containers(MeshBuilder mb, Vector2 p, Random rng)
+    {
+        Rgba[] paint = [new(180, 50, 40), new(40, 90, 160), new(60, 130, 70), new(210, 160, 40), new(130, 130, 136), new(200, 100, 30)];
+        var yaw = R(rng, 0, 3);
+        var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        var across = new Vector2(along.Y, -along.X);
+        var rows = rng.Next(1, 3);
+        for (var row = 0; row < rows; row++)
+        {
+            var levels = rng.Next(1, 4);
+            for (var level = 0; level < levels; level++)
+            {
+                var q = p + (across * (row * 2.6f));
+                mb.AddBox(At(q, 1.3f + (level * 2.6f)), new Vector3(2.4f, 2.5f, 12f), paint[rng.Next(paint.Length)], yaw);
+            }
+        }
+    }
+
+    private static void Warehouse(MeshBuilder mb, Vector2 p, Random rng)
+    {
+        var w = R(rng, 20, 34);
+        var d = R(rng, 14, 24);
+        var h = R(rng, 8, 14);
+        var yaw = R(rng, 0, 3);
+        mb.AddBox(At(p, h / 2), new Vector3(w, h, d), new Rgba(90, 94, 104), yaw);
+        mb.AddBox(At(p, h + 0.4f), new Vector3(w + 0.6f, 0.8f, d + 0.6f), new Rgba(60, 64, 72), yaw);
+        // A row of lit windows.
+        mb.AddBox(At(p, h * 0.7f), new Vector3(w * 0.8f, 1.0f, d + 0.1f), new Rgba(250, 220, 140), yaw);
+    }
+
+    /// <summary>Floodlight poles along the track just beyond the walls, their heads leaning over the road.</summary>
+    private static void LightPoles(MeshBatch batch, Placer placer, TrackPath centre, float clearance, TrackTheme theme, float every = 60)
+    {
+        var lamp = theme.Night ? new Rgba(255, 236, 180) : new Rgba(230, 230, 220);
+        var side = 1;
+        for (var s = 20f; s < centre.Length; s += every)
+        {
+            side = -side;
+            var (p, t, hw) = centre.Sample(s);
+            var right = new Vector2(-t.Y, t.X) * side;
+            var q = p + (right * (hw + clearance + Gap));
+            if (!placer.Free(q, 0.5f))
+            {
+                continue;
+            }
+            placer.Take(q, 1);
+            var mb = batch.For(48);
+            mb.AddBox(At(q, 5), new Vector3(0.3f, 10, 0.3f), new Rgba(90, 92, 98));
+            var head = q - (right * 1.2f);
+            mb.AddBox(At(head, 10.1f), new Vector3(1.6f, 0.35f, 0.8f), lamp, MathF.Atan2(-right.Y, right.X));
+        }
+    }
+
+    private static void Grandstands(MeshBatch batch, Placer placer, TrackPath centre, float clearance, float finishAt, TrackTheme theme)
+    {
+        var seat = theme.Night ? new Rgba(70, 80, 110) : new Rgba(60, 100, 170);
+        var frame = new Rgba(170, 170, 176);
+        foreach (var (offset, side) in new[] { (-30f, 1), (-30f, -1), (25f, 1), (25f, -1) })
+        {
+            var s = finishAt + offset;
+            var (p, t, hw) = centre.Sample(s);
+            var right = new Vector2(-t.Y, t.X) * side;
+            const float depth = 8f;
+            var back = hw + clearance + Gap + 1;
+            var mid = p + (right * (back + (depth / 2)));
+            if (!placer.Free(mid, 12) || !placer.Free(p + (right * back) + (t * 12), 1) || !placer.Free(p + (right * back) - (t * 12), 1))
+            {
+                continue;
+            }
+            placer.Take(mid, 16);
+            // Box x along the road: a turn of θ about y takes x to (cos θ, −sin θ).
+            var yaw = MathF.Atan2(-t.Y, t.X);
+            var mb = batch.For(200);
+            for (var step = 0; step < 5; step++)
+            {
+                var q = p + (right * (back + (step * 1.6f) + 0.8f));
+                mb.AddBox(At(q, 0.5f + (step * 0.8f)), new Vector3(24, 1 + (step * 1.6f), 1.6f), step % 2 == 0 ? seat : MeshBuilder.Shade(seat, 1.2f), yaw);
+            }
+            var roof = p + (right * (back + 4));
+            mb.AddBox(At(roof, 8.2f), new Vector3(25, 0.3f, 9), frame, yaw);
+            foreach (var along in new[] { -11.5f, 11.5f })
+            {
+                var post = p + (right * (back + depth)) + (t * along);
+                mb.AddBox(At(post, 4.1f), new Vector3(0.3f, 8.2f, 0.3f), frame);
+            }
+        }
+    }
+}

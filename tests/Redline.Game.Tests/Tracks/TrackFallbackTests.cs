@@ -1,0 +1,73 @@
+using Redline.Game.Tracks;
+using static Redline.Game.Tests.Tracks.TrackFixture;
+
+namespace Redline.Game.Tests.Tracks;
+
+public class TrackFallbackTests
+{
+    public static TheoryData<string, TrackData?> Broken => new()
+    {
+        { "no data", null },
+        { "no points", new TrackData { Scene = "x" } },
+        { "two points", new TrackData { Scene = "x", Points = [[0, 0], [100, 0]] } },
+        { "not numbers", new TrackData { Scene = "x", Points = [[float.NaN, 0], [100, float.PositiveInfinity], [0, 100], [1]] } },
+        { "one spot repeated", new TrackData { Scene = "x", Points = [[5, 5], [5, 5], [5, 5], [5, 5]] } },
+        { "a tiny loop", new TrackData { Scene = "x", Points = [[0, 0], [10, 0], [0, 10]] } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void Unusable_data_builds_the_built_in_circuit_with_an_error_line(string why, TrackData? data)
+    {
+        var (runtime, track) = BuildFresh(data);
+        Assert.True(track.UsedFallback, why);
+        Assert.Contains(runtime.Log.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error && l.Text.Contains("built-in circuit", StringComparison.Ordinal));
+        Assert.True(track.Checkpoints.Count >= 12);
+        Assert.Equal(6, track.Grid.Count);
+        Assert.Equal(0, runtime.HookFailures);
+    }
+
+    [Fact]
+    public void Out_of_range_values_are_brought_into_range()
+    {
+        var data = TrackCatalog.BuiltIn("x");
+        data.Checkpoints = 3;
+        data.Width = float.NaN;
+        data.Widths = [1, 2];
+        data.FinishAt = -50;
+        data.Theme = "no such theme";
+        var (runtime, track) = BuildFresh(data);
+        Assert.False(track.UsedFallback);
+        Assert.Equal(12, track.Checkpoints.Count);
+        Assert.All(track.Centre.HalfWidths, hw => Assert.Equal(7, hw, 0.01f));
+        Assert.InRange(track.FinishDistance, 0, track.LapLength);
+        Assert.Equal("meadow", track.Theme.Name);
+        Assert.DoesNotContain(runtime.Log.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_missing_track_file_falls_back_to_the_built_in_circuit()
+    {
+        var log = new Platform.Diagnostics.GameLog();
+        var data = TrackCatalog.LoadOrDefault("no such track", log);
+        Assert.Equal("no such track", data.Scene);
+        Assert.True(data.Points.Count >= 3);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == Platform.Diagnostics.LogLevel.Error));
+        var (_, track) = BuildFresh(data);
+        Assert.False(track.UsedFallback);
+        Assert.InRange(track.LapLength, 900, 1400);
+        Assert.Empty(Crossings(track.Centre.Points));
+    }
+
+    [Fact]
+    public void Scenery_follows_the_seed()
+    {
+        static int Triangles(int seed) => BuildFresh(TrackCatalog.BuiltIn(), seed).Track.Root.FindChild("Scenery")!.Model!.TriangleCount;
+        var a = BuildFresh(TrackCatalog.BuiltIn(), 7).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
+        var b = BuildFresh(TrackCatalog.BuiltIn(), 7).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
+        var other = BuildFresh(TrackCatalog.BuiltIn(), 8).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, other);
+        Assert.True(Triangles(7) > 0);
+    }
+}
