@@ -86,10 +86,11 @@ public static class RaceWiring
         }
 
         // Race clock.
-        var clockLabel = RaceHudStyle.Readout(scene, ClockLabelName, root, "TIME", "00:00:00", Anchor.Top,
-            new Vector2(0, 24), new Vector2(250, 92), 44);
-        UiKit.Label(scene, "LevelCaption", root, "LEVEL " + parts.Level.ToString(CultureInfo.InvariantCulture), Anchor.Top,
-            new Vector2(0, 118), new Vector2(250, 22), RaceHudStyle.Caption, TextAlign.Center, UiKit.Muted, bold: true);
+        // Under the position and the lap: the top centre belongs to the rear-view mirror.
+        var clockLabel = RaceHudStyle.Readout(scene, ClockLabelName, root, "TIME", "00:00:00", Anchor.TopLeft,
+            new Vector2(24, 264), new Vector2(220, 92), 40);
+        UiKit.Label(scene, "LevelCaption", root, "LEVEL " + parts.Level.ToString(CultureInfo.InvariantCulture), Anchor.TopLeft,
+            new Vector2(24, 362), new Vector2(220, 22), RaceHudStyle.Caption, TextAlign.Left, UiKit.Muted, bold: true);
         var clock = AddCountdown(scene, root, parts.Red, parts.Yellow, parts.Green, parts.Go, clockLabel, sounds);
 
         var (pause, panel, loading) = AddPauseMenu(scene, root, sounds);

@@ -49,10 +49,11 @@ public static class TimedChallengeWiring
         var root = UiKit.Group(scene, "ChallengeHud", null);
         var sounds = RaceWiring.RaceSounds(scene);
 
-        var remaining = RaceHudStyle.Readout(scene, RemainingLabelName, root, "TIME LEFT", "00:00", Anchor.Top,
-            new Vector2(0, 24), new Vector2(280, 100), 52);
-        UiKit.Label(scene, "LimitCaption", root, "LIMIT " + Timer_Script.setTimeFormatforDisplay(limit), Anchor.Top,
-            new Vector2(0, 128), new Vector2(280, 22), RaceHudStyle.Caption, TextAlign.Center, UiKit.Muted, bold: true);
+        // Top left: the top centre belongs to the rear-view mirror.
+        var remaining = RaceHudStyle.Readout(scene, RemainingLabelName, root, "TIME LEFT", "00:00", Anchor.TopLeft,
+            new Vector2(24, 24), new Vector2(280, 100), 52);
+        UiKit.Label(scene, "LimitCaption", root, "LIMIT " + Timer_Script.setTimeFormatforDisplay(limit), Anchor.TopLeft,
+            new Vector2(24, 128), new Vector2(280, 22), RaceHudStyle.Caption, TextAlign.Left, UiKit.Muted, bold: true);
         var hint = UiKit.Label(scene, "GateHint", root, "Drive through the gate to start the clock", Anchor.Bottom,
             new Vector2(0, 150), new Vector2(800, 40), UiKit.Body, TextAlign.Center, UiKit.Ink, bold: true);
         hint.Shadow = true;

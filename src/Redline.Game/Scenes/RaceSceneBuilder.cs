@@ -1,9 +1,70 @@
+using Redline.Game.Race;
+using Redline.Game.State;
+using Redline.Game.Tracks;
+using Redline.Game.Vehicles;
 using Redline.Platform.Scenes;
 
 namespace Redline.Game.Scenes;
 
-// Placeholder until the race is built.
+/// <summary>
+/// A race scene: the level's track, the six player cars (one per car choice; the race tracker switches the
+/// chosen one on) at the back of the grid, five opponents ahead of it, the cameras and the map, the on-screen
+/// controls, and the race view with its scripts.
+/// </summary>
 public static class RaceSceneBuilder
 {
-    public static void Build(Scene scene, int level, GameOptions options) => scene.Create("race" + level + options.Seed);
+    /// <summary>The grid slot of the player's car: the back of the field.</summary>
+    public const int PlayerGridSlot = 5;
+
+    public static void Build(Scene scene, int level, GameOptions options)
+    {
+        var runtime = scene.Runtime;
+        var sceneName = SceneNames.TrackOfLevel(level) ?? SceneNames.Test1;
+        var track = TrackBuilder.Build(scene, TrackCatalog.LoadOrDefault(sceneName, runtime.Log), options.Seed);
+        var (players, opponents) = AddCars(scene, track, level, options, opponentCount: 5);
+
+        RaceCameras.Build(scene, players, opponents, track.Bounds);
+        DrivingControls.Build(scene);
+        RaceWiring.Attach(scene, new RaceWiringParts
+        {
+            PlayerCars = players,
+            Opponents = opponents,
+            CheckPoints = track.Checkpoints,
+            FinishLine = track.FinishLine,
+            Red = track.Red,
+            Yellow = track.Yellow,
+            Green = track.Green,
+            Level = level,
+        });
+        SceneCommon.AddAnalytics(scene, sceneName);
+    }
+
+    /// <summary>
+    /// The six player cars (switched off; entry n − 1 is car n) on the player's grid slot, and the opponents on
+    /// the slots ahead of it, driven at the level's skill.
+    /// </summary>
+    internal static (List<SceneObject> Players, List<SceneObject> Opponents) AddCars(Scene scene, BuiltTrack track, int level,
+        GameOptions options, int opponentCount)
+    {
+        var catalog = CarCatalog.Shared(scene.Runtime.Log);
+        var flag = scene.Runtime.Settings.GetInt(Keys.Flag);
+        var grid = track.Grid;
+        var playerSlot = grid[Math.Min(PlayerGridSlot, grid.Count - 1)];
+        var players = new List<SceneObject>();
+        for (var n = 1; n <= 6; n++)
+        {
+            var car = CarFactory.CreatePlayerCar(scene, catalog.Player(n), n, playerSlot.Position, playerSlot.Yaw,
+                track.RacingLine, track.Centre, options.Autopilot, flag);
+            car.SetActive(false);
+            players.Add(car);
+        }
+        var opponents = new List<SceneObject>();
+        for (var i = 1; i <= opponentCount; i++)
+        {
+            var slot = grid[Math.Min(i - 1, grid.Count - 1)];
+            opponents.Add(CarFactory.CreateOpponent(scene, catalog.Opponent(i), i, slot.Position, slot.Yaw,
+                track.RacingLine, track.Centre, AiDriver.SkillForLevel(level, i), options.Seed));
+        }
+        return (players, opponents);
+    }
 }

@@ -17,6 +17,8 @@ public class LoadingSceneTests
     {
         var h = new Harness();
         h.Store.SetInt(Keys.LevelNumer, level);
+        // Every road into a race passes the car selection, which stores the car.
+        h.Store.SetInt(Keys.SelectedPlayerCar, 1);
         h.Boot(SceneNames.Loading);
         var bar = (ProgressBar)h.Find("LoadingProgress").Widget!;
         h.Seconds(1.5f);
