@@ -5,8 +5,9 @@ namespace Redline.Game.Automation;
 
 /// <summary>
 /// Rules stored progress must keep: a race starts with a car 1 … 6, unlock counters never go down, and an opened
-/// level stays open. Only the Delete reset may wipe progress: a frame with a Delete press after which every
-/// watched key is absent rebases the rules.
+/// level stays open. Only the Delete reset may wipe progress: a frame with a Delete press that leaves every
+/// watched key absent, where some were present before, rebases the rules. The watched keys rather than every
+/// key, since a screen may write its own key again in the same frame.
 /// </summary>
 public sealed class MonkeyInvariants
 {
@@ -16,6 +17,7 @@ public sealed class MonkeyInvariants
     private readonly ISettingsStore _store;
     private readonly int[] _counters = new int[Counters.Length];
     private readonly bool[] _open = new bool[Levels.Length];
+    private bool _anyPresent;
 
     public MonkeyInvariants(ISettingsStore store)
     {
@@ -37,7 +39,10 @@ public sealed class MonkeyInvariants
         {
             _open[i] = _store.GetInt(Levels[i]) == 1;
         }
+        _anyPresent = AnyWatchedKeyPresent();
     }
+
+    private bool AnyWatchedKeyPresent() => Counters.Concat(Levels).Any(_store.HasKey);
 
     /// <summary>Check at the load of a scene; a message when a race starts without a valid car.</summary>
     public string? SceneLoaded(string sceneName)
@@ -55,12 +60,14 @@ public sealed class MonkeyInvariants
     /// <summary>Check after a frame; <paramref name="deletePressed"/> tells whether the Delete key went down in it.</summary>
     public string? AfterFrame(bool deletePressed)
     {
-        if (deletePressed && Counters.Concat(Levels).All(k => !_store.HasKey(k)))
+        var anyPresent = AnyWatchedKeyPresent();
+        if (deletePressed && _anyPresent && !anyPresent)
         {
             Resets++;
             Rebase();
             return null;
         }
+        _anyPresent = anyPresent;
         string? failure = null;
         for (var i = 0; i < Counters.Length; i++)
         {
