@@ -7,14 +7,14 @@ public sealed class SoakOptions
 {
     /// <summary>
     /// Main menu → car selection → level select → loading → race (the autopilot drives) → results → main menu.
-    /// Buttons are named by object name or by the script method they call; the level step also knows the track
-    /// and mode select's choice button.
+    /// Buttons are named by object name or by the script method they call; the level step opens the race mode's
+    /// track panel first where the screen has one, then takes level 1 or the track on show.
     /// </summary>
     public static IReadOnlyList<SoakStep> DefaultRoute { get; } =
     [
         new(SceneNames.MainMenu, ["Play", "play_btn"], SceneNames.CarGarage, 30),
         new(SceneNames.CarGarage, ["StartRace", "play_btn"], SceneNames.Level, 30),
-        new(SceneNames.Level, ["Level1", "SelectButton"], SceneNames.Loading, 30),
+        new(SceneNames.Level, ["LevelCall", "Level1|SelectButton"], SceneNames.Loading, 30),
         new(SceneNames.Loading, [], SceneNames.Test1, 30),
         new(SceneNames.Test1, [], SceneNames.GameOver, 900),
         new(SceneNames.GameOver, ["Menu"], SceneNames.MainMenu, 30),

@@ -118,34 +118,27 @@ internal sealed class SoakSession
     private void RunStep(SoakStep step)
     {
         var loadsBefore = _loads;
-        if (step.Buttons.Length > 0)
+        StepFrames(1);
+        for (var i = 0; i < step.Buttons.Length && !Failed && _loads == loadsBefore; i++)
         {
-            string? button = null;
-            var waitFrames = Math.Max(1, (int)Math.Ceiling(_options.ButtonWaitSeconds * FramesPerSecond));
-            for (var i = 0; i < waitFrames && !Failed; i++)
-            {
-                StepFrames(1);
-                if (_loads != loadsBefore)
-                {
-                    return;
-                }
-                DismissOverlays();
-                button = FindButton(step.Buttons);
-                if (button is not null)
-                {
-                    break;
-                }
-            }
-            if (Failed)
+            var last = i == step.Buttons.Length - 1;
+            var names = step.Buttons[i].Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var button = WaitForButton(names, loadsBefore);
+            if (Failed || _loads != loadsBefore)
             {
                 return;
             }
             if (button is null)
             {
-                Fallback($"\"{step.Scene}\": none of the buttons {string.Join(", ", step.Buttons.Select(b => $"\"{b}\""))} is shown; loading \"{step.Fallback}\" by name", step.Fallback);
-                return;
+                if (last)
+                {
+                    Fallback($"\"{step.Scene}\": none of the buttons {string.Join(", ", names.Select(b => $"\"{b}\""))} is shown; loading \"{step.Fallback}\" by name", step.Fallback);
+                    return;
+                }
+                continue;
             }
             Guarded(() => _rt.Ui.Press(button));
+            StepFrames(1);
         }
         var timeout = (long)Math.Ceiling(step.TimeoutSeconds * FramesPerSecond);
         for (long i = 0; i < timeout && !Failed; i++)
@@ -167,11 +160,29 @@ internal sealed class SoakSession
         }
     }
 
+    /// <summary>The first of the names shown and interactable within the wait, or null (also when the scene moved on).</summary>
+    private string? WaitForButton(string[] names, int loadsBefore)
+    {
+        var waitFrames = Math.Max(1, (int)Math.Ceiling(_options.ButtonWaitSeconds * FramesPerSecond));
+        for (var i = 0; i < waitFrames && !Failed && _loads == loadsBefore; i++)
+        {
+            DismissOverlays();
+            if (FindButton(names) is { } found)
+            {
+                return found;
+            }
+            StepFrames(1);
+        }
+        return null;
+    }
+
+    // Alternatives in the order given; the topmost shown button of a name.
     private string? FindButton(string[] names)
     {
-        foreach (var b in _rt.Ui.ShownButtons())
+        var shown = _rt.Ui.ShownButtons().Where(b => b.Interactable && b.Object.ActiveInHierarchy).ToList();
+        foreach (var name in names)
         {
-            if (b.Interactable && (names.Contains(b.Object.Name) || names.Contains(b.MethodName)))
+            if (shown.Find(b => b.Object.Name == name || b.MethodName == name) is { } b)
             {
                 return b.Object.Name;
             }

@@ -30,9 +30,9 @@ public static class FixtureGame
 
     private static FixtureScript Script(Scene scene, string name = "Controller") => scene.Create(name).AddBehaviour<FixtureScript>();
 
-    private static void Btn(Scene scene, string name, int slot, Action onClick, SceneObject? parent = null) =>
+    private static void Btn(Scene scene, string name, int slot, Action onClick, SceneObject? parent = null, string? method = null) =>
         UiKit.Button(scene, name, parent, name, Anchor.TopLeft, new Vector2(40 + (slot % 4 * 300), 60 + (slot / 4 * 120)),
-            new Vector2(260, 80), onClick, name);
+            new Vector2(260, 80), onClick, method ?? name);
 
     private static void MainMenu(Scene scene, FixtureFault fault)
     {
@@ -101,7 +101,11 @@ public static class FixtureGame
                 l.Log.Error("fixture: the level list is broken");
             }
         };
-        Btn(scene, "Level1", 0, () => rt.Scenes.Load(SceneNames.Loading));
+        // The levels sit on a panel that the race mode button opens.
+        var tracks = UiKit.Group(scene, "TrackPanel", null);
+        Btn(scene, "Level1", 4, () => rt.Scenes.Load(SceneNames.Loading), tracks);
+        tracks.Hide();
+        Btn(scene, "RaceModeButton", 0, () => tracks.Show(), method: "LevelCall");
         Btn(scene, "Back", 1, () => rt.Scenes.Load(SceneNames.CarGarage));
     }
 
