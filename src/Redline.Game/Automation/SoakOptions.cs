@@ -12,8 +12,8 @@ public sealed class SoakOptions
     /// </summary>
     public static IReadOnlyList<SoakStep> DefaultRoute { get; } =
     [
-        new(SceneNames.MainMenu, ["Play", "play_btn"], SceneNames.CarGarage, 30),
-        new(SceneNames.CarGarage, ["StartRace", "play_btn"], SceneNames.Level, 30),
+        new(SceneNames.MainMenu, ["Play"], SceneNames.CarGarage, 30),
+        new(SceneNames.CarGarage, ["StartRace"], SceneNames.Level, 30),
         new(SceneNames.Level, ["LevelCall", "Level1|SelectButton"], SceneNames.Loading, 30),
         new(SceneNames.Loading, [], SceneNames.Test1, 30),
         new(SceneNames.Test1, [], SceneNames.GameOver, 900),
@@ -25,8 +25,8 @@ public sealed class SoakOptions
     /// <summary>Seed of the game (AI variation, scenery, ad fill).</summary>
     public int Seed { get; set; } = 1;
 
-    /// <summary>Game seconds a step waits for its button to show up (screens may fade or build up).</summary>
-    public double ButtonWaitSeconds { get; set; } = 3;
+    /// <summary>Game seconds a step waits for its button to show up: a panel may open behind a delayed call.</summary>
+    public double ButtonWaitSeconds { get; set; } = DelayedLoad.Seconds + 2;
 
     /// <summary>Game seconds spent on the main menu before each sample, so its start has run.</summary>
     public double SettleSeconds { get; set; } = 0.5;
