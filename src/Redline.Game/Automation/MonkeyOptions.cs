@@ -29,6 +29,12 @@ public sealed class MonkeyOptions
     /// <summary>Error lines that don't fail the run (patterns, see <see cref="DefaultExpectedErrors"/>).</summary>
     public List<string> ExpectedErrors { get; set; } = [.. DefaultExpectedErrors];
 
+    /// <summary>
+    /// Off for runs on a damaged store, where screens explain each fallback with an error line: then only
+    /// exceptions, broken progress and dead ends fail the run.
+    /// </summary>
+    public bool FailOnUnexpectedErrorLines { get; set; } = true;
+
     /// <summary>The AI drives the player's car so races finish; null turns it on for odd seeds and off for even ones.</summary>
     public bool? Autopilot { get; set; }
 

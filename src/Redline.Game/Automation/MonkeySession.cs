@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Redline.Game.State;
 using Redline.Platform;
+using Redline.Platform.Diagnostics;
 using Redline.Platform.Input;
 using Redline.Platform.Scenes;
 using Redline.Platform.Widgets;
@@ -134,7 +135,23 @@ internal sealed class MonkeySession
             _output.WriteLine("  " + a);
         }
         _output.WriteLine("monkey: scenes: " + visits);
+        WriteLogTail(_rt, _output, "monkey");
         return result;
+    }
+
+    /// <summary>The last log lines, which usually say what led up to a failure.</summary>
+    internal static void WriteLogTail(GameRuntime runtime, TextWriter output, string prefix)
+    {
+        var lines = runtime.Log.Lines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+        output.WriteLine($"{prefix}: last log lines:");
+        foreach (var line in lines.Skip(Math.Max(0, lines.Count - 12)))
+        {
+            output.WriteLine("  " + GameLog.Format(line).Replace("\n", "\n  ", StringComparison.Ordinal));
+        }
     }
 
     // ---- actions -------------------------------------------------------------------------------------------
@@ -372,7 +389,7 @@ internal sealed class MonkeySession
 
     private void Check()
     {
-        if (_watch.Worst() is { } problem)
+        if (_watch.Worst() is { } problem && (problem.Kind != MonkeyFailureKind.ErrorLine || _options.FailOnUnexpectedErrorLines))
         {
             Fail(problem.Kind, problem.Text);
         }

@@ -327,6 +327,7 @@ internal sealed class SoakSession
         {
             _output.WriteLine("  " + f.Replace("\n", "\n  ", StringComparison.Ordinal));
         }
+        MonkeySession.WriteLogTail(_rt, _output, "soak");
     }
 
     private void OnLoaded(Scene scene)

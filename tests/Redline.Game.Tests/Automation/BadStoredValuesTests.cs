@@ -15,6 +15,9 @@ public sealed class BadStoredValuesTests
 {
     private const int Frames = 180;
 
+    // Long enough in a race for the countdown to end and the cars to drive on the bad values.
+    private const int RaceFrames = 600;
+
     // Each kind fills every key; ints go where floats are expected and floats where ints are, as a damaged or
     // hand-edited store may hold.
     private static readonly Dictionary<string, Action<ISettingsStore, string, bool>> Fills = new()
@@ -61,18 +64,14 @@ public sealed class BadStoredValuesTests
     [MemberData(nameof(Cases))]
     public void EverySceneStartsAndRunsOnBadStoredValues(string scene, string kind)
     {
-        var store = new MemorySettingsStore();
-        foreach (var key in Keys.All)
-        {
-            Fills[kind](store, key, IsFloatKey(key));
-        }
         var log = new GameLog();
-        var app = MonkeyRun.CreateHeadlessApp(3, store, log);
+        var app = MonkeyRun.CreateHeadlessApp(3, Filled(kind), log);
         app.Options.Autopilot = true;
         using var watch = new MonkeyWatch(app.Runtime, MonkeyOptions.DefaultExpectedErrors);
 
         app.Boot(scene);
-        for (var i = 0; i < Frames; i++)
+        var frames = SceneNames.IsRace(scene) ? RaceFrames : Frames;
+        for (var i = 0; i < frames; i++)
         {
             app.Frame(1f / 60f);
         }
@@ -82,7 +81,33 @@ public sealed class BadStoredValuesTests
         var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.DoesNotContain(errors, e => e.Contains("failed to build", StringComparison.Ordinal));
         // A fallback explains itself once; a line per frame drowns the log.
-        Assert.True(errors.Count <= 12, $"{errors.Count} error lines in {Frames} frames, e.g. {errors.FirstOrDefault()}");
+        Assert.True(errors.Count <= 12, $"{errors.Count} error lines in {frames} frames, e.g. {errors.FirstOrDefault()}");
+    }
+
+    [Theory]
+    [InlineData("negative")]
+    [InlineData("huge")]
+    [InlineData("wrong type")]
+    [InlineData("mixed")]
+    public void MonkeyPlaysThroughBadStoredValues(string kind)
+    {
+        // Fallback lines are expected here; exceptions, broken progress and dead ends are not.
+        var output = new StringWriter();
+        var app = MonkeyRun.CreateHeadlessApp(9, Filled(kind));
+
+        var result = MonkeyRun.Run(app, 180, 9, output, new MonkeyOptions { FailOnUnexpectedErrorLines = false });
+
+        Assert.True(result.Passed, output.ToString());
+    }
+
+    private static MemorySettingsStore Filled(string kind)
+    {
+        var store = new MemorySettingsStore();
+        foreach (var key in Keys.All)
+        {
+            Fills[kind](store, key, IsFloatKey(key));
+        }
+        return store;
     }
 
     private static bool IsFloatKey(string key) =>
