@@ -33,6 +33,7 @@ internal sealed class MonkeySession
     private readonly Dictionary<Key, long> _heldUntil = [];
     private readonly SortedDictionary<string, int> _visits = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _pressed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _quitters = new(StringComparer.Ordinal);
     private MonkeyWatch _watch = null!;
     private MonkeyInvariants _invariants = null!;
     private MonkeyProblem? _failure;
@@ -270,6 +271,16 @@ internal sealed class MonkeySession
             var top = buttons.Max(b => b.Layer);
             buttons = buttons.FindAll(b => b.Layer == top);
         }
+        // A button that ended the game is pressed rarely after that, so runs get deep into the game.
+        if (buttons.Exists(b => !_quitters.Contains(b.Button.Object.Name)) && _rng.NextDouble() < 0.9)
+        {
+            buttons = buttons.FindAll(b => !_quitters.Contains(b.Button.Object.Name));
+        }
+        // Now and then a button never pressed so far, for coverage.
+        if (buttons.Exists(b => !_pressed.Contains(b.Button.Object.Name)) && _rng.NextDouble() < 0.3)
+        {
+            buttons = buttons.FindAll(b => !_pressed.Contains(b.Button.Object.Name));
+        }
         PressButton(buttons[_rng.Next(buttons.Count)].Button.Object.Name);
     }
 
@@ -281,6 +292,10 @@ internal sealed class MonkeySession
         if (pressed)
         {
             _pressed.Add(name);
+            if (_quitRequested)
+            {
+                _quitters.Add(name);
+            }
         }
         StepFrames(1);
     }
@@ -410,6 +425,17 @@ internal sealed class MonkeySession
         {
             return;
         }
+        // Time away from the main menu: staying on it is no dead end.
+        if (_rt.Scenes.CurrentName == SceneNames.MainMenu)
+        {
+            _framesSinceMenu = 0;
+            if (_escapeFrames >= 0)
+            {
+                Record(string.Create(CultureInfo.InvariantCulture, $"back at the main menu after {_escapeFrames / (double)FramesPerSecond:0.0} s of looking"));
+                _escapeFrames = -1;
+            }
+            return;
+        }
         if (_escapeFrames < 0)
         {
             if (_framesSinceMenu > _options.MenuReturnLimitSeconds * FramesPerSecond)
@@ -434,15 +460,6 @@ internal sealed class MonkeySession
         var name = scene.Name;
         _visits[name] = _visits.GetValueOrDefault(name) + 1;
         Record("→ scene \"" + name + "\"");
-        if (name == SceneNames.MainMenu)
-        {
-            _framesSinceMenu = 0;
-            if (_escapeFrames >= 0)
-            {
-                Record(string.Create(CultureInfo.InvariantCulture, $"back at the main menu after {_escapeFrames / (double)FramesPerSecond:0.0} s of looking"));
-                _escapeFrames = -1;
-            }
-        }
         if (_invariants.SceneLoaded(name) is { } broken)
         {
             Fail(MonkeyFailureKind.Invariant, broken);

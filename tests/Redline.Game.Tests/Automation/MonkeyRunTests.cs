@@ -58,6 +58,19 @@ public sealed class MonkeyRunTests
     }
 
     [Fact]
+    public void StayingOnTheMainMenuIsNoDeadEnd()
+    {
+        var app = FixtureGame.Create();
+        app.Runtime.Scenes.Replace(SceneNames.MainMenu, scene => scene.Create("EmptyMenu"));
+        var output = new StringWriter();
+
+        var result = MonkeyRun.Run(app, 600, 3, output, Quick());
+
+        Assert.True(result.Passed, output.ToString());
+        Assert.Equal(0, result.EscapeSearches);
+    }
+
+    [Fact]
     public void SameSeedRepeatsTheRunAndAnotherSeedDoesNot()
     {
         MonkeyResult RunOnce(int seed) => MonkeyRun.Run(FixtureGame.Create(), 300, seed, TextWriter.Null, Quick());
