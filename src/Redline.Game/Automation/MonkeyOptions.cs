@@ -38,6 +38,9 @@ public sealed class MonkeyOptions
     /// <summary>The AI drives the player's car so races finish; null turns it on for odd seeds and off for even ones.</summary>
     public bool? Autopilot { get; set; }
 
+    /// <summary>"carGarageScene" holds the garage instead of the car selection; null leaves the app's choice.</summary>
+    public bool? Garage { get; set; }
+
     /// <summary>Game seconds away from the main menu after which the run starts looking for the way back.</summary>
     public double MenuReturnLimitSeconds { get; set; } = 240;
 

@@ -62,9 +62,13 @@ internal sealed class MonkeySession
     public MonkeyResult Run(double gameSeconds)
     {
         _app.Options.Autopilot = _options.Autopilot ?? (_seed & 1) == 1;
+        if (_options.Garage is { } garage)
+        {
+            _app.Options.Garage = garage;
+        }
         _totalFrames = (long)Math.Ceiling(gameSeconds * FramesPerSecond);
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"monkey: seed {_seed}, {gameSeconds:0.#} s of game time, autopilot {(_app.Options.Autopilot ? "on" : "off")}"));
+            $"monkey: seed {_seed}, {gameSeconds:0.#} s of game time, autopilot {(_app.Options.Autopilot ? "on" : "off")}{(_app.Options.Garage ? ", garage" : "")}"));
 
         using var watch = new MonkeyWatch(_rt, _options.ExpectedErrors);
         _watch = watch;

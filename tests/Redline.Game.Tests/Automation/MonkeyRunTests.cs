@@ -120,11 +120,13 @@ public sealed class MonkeyRunTests
         }
     }
 
-    [Fact]
-    public void RealGameSurvivesAShortRun()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RealGameSurvivesAShortRun(bool garage)
     {
         var output = new StringWriter();
-        var code = MonkeyRun.RunHeadless(120, 7, output);
+        var code = MonkeyRun.RunHeadless(120, 7, output, new MonkeyOptions { Garage = garage });
 
         Assert.True(code == 0, output.ToString());
     }
