@@ -25,10 +25,11 @@ public static class MonkeyRun
     }
 
     /// <summary>
-    /// The command-line entry: a fresh headless game on an in-memory store. Returns the process exit code:
-    /// 0 passed, 1 failed, 2 unusable arguments.
+    /// The command-line entry: a fresh headless game on an in-memory store. <paramref name="game"/> carries the
+    /// launch choices (garage, ad fill mode); the run sets its seed and headless flag. Returns the process exit
+    /// code: 0 passed, 1 failed, 2 unusable arguments.
     /// </summary>
-    public static int RunHeadless(double gameSeconds, int seed, TextWriter output, MonkeyOptions? options = null)
+    public static int RunHeadless(double gameSeconds, int seed, TextWriter output, MonkeyOptions? options = null, GameOptions? game = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         if (!double.IsFinite(gameSeconds) || gameSeconds <= 0)
@@ -36,11 +37,16 @@ public static class MonkeyRun
             output.WriteLine($"monkey: SECONDS must be a positive number of game seconds, not {gameSeconds}");
             return 2;
         }
-        var app = CreateHeadlessApp(seed);
+        var app = CreateHeadlessApp(seed, game: game);
         return Run(app, gameSeconds, seed, output, options).Passed ? 0 : 1;
     }
 
     /// <summary>A headless game seeded for a run; nothing it does leaves the process.</summary>
-    public static GameApp CreateHeadlessApp(int seed, ISettingsStore? store = null, GameLog? log = null) =>
-        new(store ?? new MemorySettingsStore(), new GameOptions { Headless = true, Seed = seed }, new GameConfig(), log ?? new GameLog());
+    public static GameApp CreateHeadlessApp(int seed, ISettingsStore? store = null, GameLog? log = null, GameOptions? game = null)
+    {
+        game ??= new GameOptions();
+        game.Headless = true;
+        game.Seed = seed;
+        return new GameApp(store ?? new MemorySettingsStore(), game, new GameConfig(), log ?? new GameLog());
+    }
 }

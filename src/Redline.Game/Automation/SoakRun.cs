@@ -12,11 +12,11 @@ namespace Redline.Game.Automation;
 /// </summary>
 public static class SoakRun
 {
-    /// <summary>A fresh headless game on an in-memory store.</summary>
-    public static SoakResult Run(int races, TextWriter output, SoakOptions? options = null)
+    /// <summary>A fresh headless game on an in-memory store; <paramref name="game"/> carries launch choices (ad fill mode).</summary>
+    public static SoakResult Run(int races, TextWriter output, SoakOptions? options = null, GameOptions? game = null)
     {
         options ??= new SoakOptions();
-        return Run(CreateHeadlessApp(options.Seed), races, output, options);
+        return Run(CreateHeadlessApp(options.Seed, game: game), races, output, options);
     }
 
     /// <summary>Run on a given app (tests put their own scenes on it).</summary>
@@ -29,7 +29,7 @@ public static class SoakRun
     }
 
     /// <summary>The command-line entry. Returns the process exit code: 0 passed, 1 failed, 2 unusable arguments.</summary>
-    public static int RunHeadless(int races, TextWriter output, SoakOptions? options = null)
+    public static int RunHeadless(int races, TextWriter output, SoakOptions? options = null, GameOptions? game = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         if (races <= 0)
@@ -37,9 +37,14 @@ public static class SoakRun
             output.WriteLine($"soak: RACES must be a positive number, not {races}");
             return 2;
         }
-        return Run(races, output, options).Passed ? 0 : 1;
+        return Run(races, output, options, game).Passed ? 0 : 1;
     }
 
-    public static GameApp CreateHeadlessApp(int seed, ISettingsStore? store = null, GameLog? log = null) =>
-        new(store ?? new MemorySettingsStore(), new GameOptions { Headless = true, Autopilot = true, Seed = seed }, new GameConfig(), log ?? new GameLog());
+    /// <summary>A headless game with the autopilot on, seeded for a run.</summary>
+    public static GameApp CreateHeadlessApp(int seed, ISettingsStore? store = null, GameLog? log = null, GameOptions? game = null)
+    {
+        var app = MonkeyRun.CreateHeadlessApp(seed, store, log, game);
+        app.Options.Autopilot = true;
+        return app;
+    }
 }

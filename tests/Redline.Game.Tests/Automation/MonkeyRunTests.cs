@@ -121,12 +121,13 @@ public sealed class MonkeyRunTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void RealGameSurvivesAShortRun(bool garage)
+    [InlineData(false, "random")]
+    [InlineData(true, "always")]
+    [InlineData(false, "never")]
+    public void RealGameSurvivesAShortRun(bool garage, string adsMode)
     {
         var output = new StringWriter();
-        var code = MonkeyRun.RunHeadless(120, 7, output, new MonkeyOptions { Garage = garage });
+        var code = MonkeyRun.RunHeadless(120, 7, output, new MonkeyOptions { Garage = garage }, new GameOptions { AdsMode = adsMode });
 
         Assert.True(code == 0, output.ToString());
     }
