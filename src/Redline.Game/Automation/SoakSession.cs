@@ -320,6 +320,11 @@ internal sealed class SoakSession
         if (result.Passed)
         {
             _output.WriteLine("soak: passed, " + figures);
+            if (_fallbacks > 0)
+            {
+                // A fallback skips what the button would have done, so such a run proves less than it seems.
+                _output.WriteLine($"soak: note: {_fallbacks} steps were loaded by name instead of played; see the warnings above");
+            }
             return;
         }
         _output.WriteLine("soak: FAILED, " + figures);
