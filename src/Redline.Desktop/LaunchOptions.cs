@@ -27,6 +27,9 @@ public sealed class LaunchOptions
     public int Fps { get; set; } = 60;
     public string? Screenshot { get; set; }
     public double? MonkeySeconds { get; set; }
+
+    /// <summary>Races of a soak run.</summary>
+    public int? SoakRaces { get; set; }
     public string? MakeSoundsDir { get; set; }
     public bool Help { get; set; }
 

@@ -30,7 +30,8 @@ public static class OptionParser
           --fps N               target frames per second (default 60)
           --screenshot FILE     save a screenshot after the last frame and quit
                                 (after 120 frames when nothing else ends the run)
-          --monkey SECONDS      random-input soak run (with --seed)
+          --monkey SECONDS      random presses and keys across every scene, headless (with --seed)
+          --soak RACES          races back to back through the menus with the autopilot, headless
           --make-sounds DIR     write the game's sound files into DIR and quit
           --help                this text
         """;
@@ -139,6 +140,9 @@ public static class OptionParser
                     break;
                 case "--monkey":
                     o.MonkeySeconds = Positive(a, Value(), o) ?? o.MonkeySeconds;
+                    break;
+                case "--soak":
+                    o.SoakRaces = (int?)Whole(a, Value(), o, 1, 100000) ?? o.SoakRaces;
                     break;
                 case "--make-sounds":
                     o.MakeSoundsDir = NonEmpty(a, Value(), o) ?? o.MakeSoundsDir;

@@ -31,7 +31,15 @@ public static class Program
         }
         if (o.MonkeySeconds is { } monkey)
         {
-            return MonkeyRun.Run(o, monkey, o.Seed, Console.Out);
+            return Redline.Game.Automation.MonkeyRun.RunHeadless(monkey, o.Seed, Console.Out,
+                new Redline.Game.Automation.MonkeyOptions { Garage = o.Garage ? true : null, Autopilot = o.Autopilot ? true : null },
+                new Redline.Game.GameOptions { AdsMode = o.AdsMode, Seed = o.Seed });
+        }
+        if (o.SoakRaces is { } races)
+        {
+            return Redline.Game.Automation.SoakRun.RunHeadless(races, Console.Out,
+                new Redline.Game.Automation.SoakOptions { Seed = o.Seed, FailOnFallback = true },
+                new Redline.Game.GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage });
         }
         using var session = GameSession.Create(o, Console.Error);
         if (session is null)
