@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Redline.Desktop.Rendering;
 
-/// <summary>The seven flags a player can race under: our own designs in strong colours, 192 × 128.</summary>
+/// <summary>The seven flags a player can race under, simply drawn, 192 × 128, in the order of the flag list.</summary>
 public static class FlagPainter
 {
     public const int Width = 192;
@@ -12,54 +12,65 @@ public static class FlagPainter
 
     public static void Paint(int index)
     {
+        var white = Color.White;
         switch (index)
         {
             case 0:
-                // Night blue with a red racing band edged in white.
-                Raylib.DrawRectangle(0, 0, Width, Height, new Color(16, 28, 64, 255));
-                Raylib.DrawRectangle(0, 48, Width, 32, Color.White);
-                Raylib.DrawRectangle(0, 54, Width, 20, new Color(220, 40, 52, 255));
+                // Argentina: sky blue, white, sky blue, with the sun.
+                Raylib.DrawRectangle(0, 0, Width, Height, new Color(116, 172, 223, 255));
+                Raylib.DrawRectangle(0, 43, Width, 42, white);
+                Raylib.DrawCircle(96, 64, 14, new Color(246, 180, 14, 255));
+                Raylib.DrawRing(new Vector2(96, 64), 15, 18, 0, 360, 24, new Color(133, 52, 14, 200));
                 break;
             case 1:
-                // Sky blue over white, split by a golden wave-like step, with a golden ring.
-                Raylib.DrawRectangle(0, 0, Width, Height, new Color(30, 120, 210, 255));
-                Raylib.DrawRectangle(0, 88, Width, 40, Color.White);
-                Raylib.DrawRectangle(0, 80, Width, 8, new Color(250, 200, 40, 255));
-                Raylib.DrawRing(new Vector2(140, 40), 16, 24, 0, 360, 36, new Color(250, 200, 40, 255));
+                // Brazil: green, the yellow rhombus, the blue globe with its white band.
+                Raylib.DrawRectangle(0, 0, Width, Height, new Color(0, 151, 57, 255));
+                var gold = new Color(254, 221, 0, 255);
+                Raylib.DrawTriangle(new Vector2(96, 12), new Vector2(18, 64), new Vector2(174, 64), gold);
+                Raylib.DrawTriangle(new Vector2(18, 64), new Vector2(96, 116), new Vector2(174, 64), gold);
+                Raylib.DrawCircle(96, 64, 30, new Color(0, 39, 118, 255));
+                Raylib.DrawRectangle(66, 58, 60, 8, white);
                 break;
             case 2:
-                // Teal, white and magenta in three upright bands.
-                Raylib.DrawRectangle(0, 0, 64, Height, new Color(0, 150, 140, 255));
-                Raylib.DrawRectangle(64, 0, 64, Height, Color.White);
-                Raylib.DrawRectangle(128, 0, 64, Height, new Color(200, 30, 130, 255));
+                // Egypt: red, white, black, with the golden eagle in the middle.
+                Raylib.DrawRectangle(0, 0, Width, 43, new Color(206, 17, 38, 255));
+                Raylib.DrawRectangle(0, 43, Width, 42, white);
+                Raylib.DrawRectangle(0, 85, Width, 43, Color.Black);
+                Raylib.DrawCircle(96, 64, 13, new Color(192, 147, 0, 255));
+                Raylib.DrawRectangle(78, 60, 36, 7, new Color(192, 147, 0, 255));
                 break;
             case 3:
-                // Split corner to corner, orange over purple, with a white star.
-                Raylib.DrawRectangle(0, 0, Width, Height, new Color(90, 40, 150, 255));
-                Raylib.DrawTriangle(new Vector2(0, 0), new Vector2(0, Height), new Vector2(Width, 0), new Color(255, 130, 20, 255));
-                IconPainter.Star(new Vector2(58, 40), 24, 10, Color.White);
+                // France: blue, white, red upright bands.
+                Raylib.DrawRectangle(0, 0, 64, Height, new Color(0, 35, 149, 255));
+                Raylib.DrawRectangle(64, 0, 64, Height, white);
+                Raylib.DrawRectangle(128, 0, 64, Height, new Color(237, 41, 57, 255));
                 break;
             case 4:
-                // Black with a yellow chevron from the hoist.
-                Raylib.DrawRectangle(0, 0, Width, Height, new Color(20, 20, 24, 255));
-                Raylib.DrawTriangle(new Vector2(0, 0), new Vector2(0, Height), new Vector2(96, 64), new Color(255, 210, 0, 255));
-                Raylib.DrawTriangle(new Vector2(0, 22), new Vector2(0, 106), new Vector2(62, 64), new Color(20, 20, 24, 255));
+                // India: saffron, white, green, with the navy wheel.
+                Raylib.DrawRectangle(0, 0, Width, 43, new Color(255, 153, 51, 255));
+                Raylib.DrawRectangle(0, 43, Width, 42, white);
+                Raylib.DrawRectangle(0, 85, Width, 43, new Color(19, 136, 8, 255));
+                var navy = new Color(0, 0, 128, 255);
+                Raylib.DrawRing(new Vector2(96, 64), 15, 18, 0, 360, 32, navy);
+                for (var spoke = 0; spoke < 12; spoke++)
+                {
+                    var a = spoke * MathF.PI / 12;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 15;
+                    Raylib.DrawLineEx(new Vector2(96, 64) - d, new Vector2(96, 64) + d, 1.5f, navy);
+                }
                 break;
             case 5:
-                // Five green and white stripes with a red disc.
-                for (var i = 0; i < 5; i++)
-                {
-                    Raylib.DrawRectangle(0, i * 26, Width, 26, i % 2 == 0 ? new Color(20, 140, 70, 255) : Color.White);
-                }
-                Raylib.DrawCircle(96, 64, 30, new Color(220, 30, 40, 255));
+                // Indonesia: red over white.
+                Raylib.DrawRectangle(0, 0, Width, 64, new Color(206, 17, 38, 255));
+                Raylib.DrawRectangle(0, 64, Width, 64, white);
                 break;
             default:
-                // Red and white quarters inside a blue border.
-                Raylib.DrawRectangle(0, 0, Width, Height, new Color(20, 60, 160, 255));
-                Raylib.DrawRectangle(12, 12, 84, 52, new Color(225, 30, 45, 255));
-                Raylib.DrawRectangle(96, 12, 84, 52, Color.White);
-                Raylib.DrawRectangle(12, 64, 84, 52, Color.White);
-                Raylib.DrawRectangle(96, 64, 84, 52, new Color(225, 30, 45, 255));
+                // Mexico: green, white, red upright bands, with the emblem in the middle.
+                Raylib.DrawRectangle(0, 0, 64, Height, new Color(0, 104, 71, 255));
+                Raylib.DrawRectangle(64, 0, 64, Height, white);
+                Raylib.DrawRectangle(128, 0, 64, Height, new Color(206, 17, 38, 255));
+                Raylib.DrawCircle(96, 64, 16, new Color(139, 94, 60, 255));
+                Raylib.DrawRing(new Vector2(96, 64), 16, 19, 200, 340, 16, new Color(0, 104, 71, 255));
                 break;
         }
     }
