@@ -141,6 +141,7 @@ public sealed class GameRuntime
     public void Frame(float unscaledSeconds)
     {
         _inFrame = true;
+        Settings.BeginFrame();
         try
         {
             Scenes.ApplyPending();
@@ -176,6 +177,20 @@ public sealed class GameRuntime
         {
             _inFrame = false;
             Input.EndFrame();
+            EndSettingsFrame();
+        }
+    }
+
+    // The frame's settings writes reach storage together, once.
+    private void EndSettingsFrame()
+    {
+        try
+        {
+            Settings.EndFrame();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure("settings store", ex);
         }
     }
 
@@ -227,5 +242,16 @@ public sealed class GameRuntime
     }
 
     /// <summary>Start the game in a scene and run its first start hooks.</summary>
-    public void Boot(string sceneName) => Scenes.LoadNow(sceneName);
+    public void Boot(string sceneName)
+    {
+        Settings.BeginFrame();
+        try
+        {
+            Scenes.LoadNow(sceneName);
+        }
+        finally
+        {
+            EndSettingsFrame();
+        }
+    }
 }
