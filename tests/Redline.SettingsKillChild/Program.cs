@@ -39,7 +39,7 @@ public static class Program
             {
                 return 1;
             }
-            Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+            Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture) + ";");
         }
     }
 }

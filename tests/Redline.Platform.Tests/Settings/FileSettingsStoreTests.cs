@@ -230,32 +230,42 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.False(File.Exists(PathOf + ".999999.tmp"));
     }
 
-    public static TheoryData<string, byte[]> UnusableFiles()
+    // Built by name inside the test, so the big ones are not carried through test discovery.
+    private static byte[] UnusableFile(string what) => what switch
     {
-        var deep = new string('[', 100_000) + new string(']', 100_000);
-        var deepObject = string.Concat(Enumerable.Repeat("{\"a\":", 5000)) + "1" + new string('}', 5000);
-        return new TheoryData<string, byte[]>
-        {
-            { "empty", [] },
-            { "truncated", Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"sounds\":1,\"car") },
-            { "not json", Encoding.UTF8.GetBytes("sounds=1") },
-            { "binary", [0, 1, 2, 0xFF, 0xFE, 0x80] },
-            { "array root", Encoding.UTF8.GetBytes("[1,2,3]") },
-            { "string root", Encoding.UTF8.GetBytes("\"ints\"") },
-            { "null root", Encoding.UTF8.GetBytes("null") },
-            { "ints not an object", Encoding.UTF8.GetBytes("{\"ints\":[1,2]}") },
-            { "floats not an object", Encoding.UTF8.GetBytes("{\"floats\":\"x\"}") },
-            { "deep arrays", Encoding.UTF8.GetBytes(deep) },
-            { "deep objects", Encoding.UTF8.GetBytes(deepObject) },
-            { "huge", Encoding.UTF8.GetBytes("{\"ints\":{\"a\":1}}" + new string(' ', FileSettingsStore.MaxFileBytes)) },
-            { "10 MB line", Encoding.UTF8.GetBytes("{\"ints\":{\"" + new string('k', 10 * 1024 * 1024) + "\":1}}") },
-        };
-    }
+        "empty" => [],
+        "truncated" => Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"sounds\":1,\"car"),
+        "not json" => Encoding.UTF8.GetBytes("sounds=1"),
+        "binary" => [0, 1, 2, 0xFF, 0xFE, 0x80],
+        "array root" => Encoding.UTF8.GetBytes("[1,2,3]"),
+        "string root" => Encoding.UTF8.GetBytes("\"ints\""),
+        "null root" => Encoding.UTF8.GetBytes("null"),
+        "ints not an object" => Encoding.UTF8.GetBytes("{\"ints\":[1,2]}"),
+        "floats not an object" => Encoding.UTF8.GetBytes("{\"floats\":\"x\"}"),
+        "deep arrays" => Encoding.UTF8.GetBytes(new string('[', 100_000) + new string(']', 100_000)),
+        "deep objects" => Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("{\"a\":", 5000)) + "1" + new string('}', 5000)),
+        "huge" => Encoding.UTF8.GetBytes("{\"ints\":{\"a\":1}}" + new string(' ', FileSettingsStore.MaxFileBytes)),
+        "10 MB line" => Encoding.UTF8.GetBytes("{\"ints\":{\"" + new string('k', 10 * 1024 * 1024) + "\":1}}"),
+        _ => throw new ArgumentOutOfRangeException(nameof(what)),
+    };
 
     [Theory]
-    [MemberData(nameof(UnusableFiles))]
-    public void An_unusable_file_is_moved_aside_and_the_game_starts_fresh(string what, byte[] content)
+    [InlineData("empty")]
+    [InlineData("truncated")]
+    [InlineData("not json")]
+    [InlineData("binary")]
+    [InlineData("array root")]
+    [InlineData("string root")]
+    [InlineData("null root")]
+    [InlineData("ints not an object")]
+    [InlineData("floats not an object")]
+    [InlineData("deep arrays")]
+    [InlineData("deep objects")]
+    [InlineData("huge")]
+    [InlineData("10 MB line")]
+    public void An_unusable_file_is_moved_aside_and_the_game_starts_fresh(string what)
     {
+        var content = UnusableFile(what);
         File.WriteAllBytes(PathOf, content);
 
         var s = Open();
