@@ -127,11 +127,16 @@ public sealed class GameRuntime
         }
         catch (Exception ex)
         {
-            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
-            HookFailures++;
-            Log.Error($"{b.GetType().Name}.{hook} on \"{(b.IsAttached ? b.Object.Name : "?")}\" threw {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
-            HookFailed?.Invoke(b, hook, inner);
+            ReportHookFailure(b, hook, ex);
         }
+    }
+
+    internal void ReportHookFailure(Behaviour b, string hook, Exception ex)
+    {
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
+        HookFailures++;
+        Log.Error($"{b.GetType().Name}.{hook} on \"{(b.IsAttached ? b.Object.Name : "?")}\" threw {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+        HookFailed?.Invoke(b, hook, inner);
     }
 
     /// <summary>
@@ -221,7 +226,7 @@ public sealed class GameRuntime
                 }
                 catch (Exception ex)
                 {
-                    RunGuarded(b, () => throw ex, name);
+                    ReportHookFailure(b, name, ex);
                 }
             }
         }
