@@ -50,6 +50,33 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void An_object_made_by_a_teardown_hook_ends_with_the_old_scene()
+    {
+        _g.Boot("one");
+        var maker = _g.Current.FindByName("one")!.AddBehaviour<MakesOnDisable>();
+        maker.Journal = _g.Journal;
+        _g.Runtime.Scenes.Load("two");
+        _g.Step();
+        Assert.NotNull(maker.Made);
+        Assert.True(maker.Made!.Object.IsDestroyed);
+        _g.Journal.Clear();
+        _g.Step(5);
+        Assert.DoesNotContain(_g.Journal, e => e.StartsWith("debris.", StringComparison.Ordinal));
+    }
+
+    private sealed class MakesOnDisable : Platform.Scenes.Behaviour
+    {
+        public List<string> Journal { get; set; } = [];
+        public Probe? Made { get; private set; }
+
+        protected internal override void OnDisabled()
+        {
+            Made = Object.Scene.Create("debris").AddBehaviour<Probe>();
+            Made.Journal = Journal;
+        }
+    }
+
+    [Fact]
     public void Two_delayed_loads_of_the_same_scene_arrive_once()
     {
         _g.Boot("one");

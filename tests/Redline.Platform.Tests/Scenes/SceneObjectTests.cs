@@ -135,4 +135,24 @@ public sealed class SceneObjectTests
         g.Step(60);
         Assert.Equal(2, g.Journal.Count(e => e == "A.waited"));
     }
+
+    [Fact]
+    public void A_wait_after_a_one_frame_pause_counts_from_when_it_was_asked()
+    {
+        Probe p = null!;
+        var g = TestGame.With((g, s) => p = g.Probe(s, "A"));
+        g.Step();
+        p.StartRoutine(p.FrameThenWait(1f));
+        var frames = 0;
+        while (!g.Journal.Contains("A.asked"))
+        {
+            g.Step();
+        }
+        while (!g.Journal.Contains("A.waited"))
+        {
+            g.Step();
+            frames++;
+        }
+        Assert.Equal(60, frames);
+    }
 }

@@ -66,6 +66,15 @@ public sealed class Probe : Behaviour
         }
     }
 
+    /// <summary>A routine that waits a frame, then some game time.</summary>
+    public IEnumerator FrameThenWait(float seconds)
+    {
+        yield return null;
+        Note("asked");
+        yield return new WaitSeconds(seconds);
+        Note("waited");
+    }
+
     /// <summary>A routine that notes after each wait of game time.</summary>
     public IEnumerator Waits(float seconds)
     {
