@@ -147,6 +147,40 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_body_keeps_its_objects_heading_and_turns_and_moves_as_the_object_sees_it()
+    {
+        Probe car = null!;
+        var g = TestGame.With((g, s) =>
+        {
+            car = g.Probe(s, "car");
+            car.Transform.Position = new Vector3(1, 0.5f, 2);
+            car.Transform.Yaw = 0.5f;
+            car.Object.AddCollider(Collider.Box(2, 4));
+            car.Object.AddBody(new RigidBody { LinearDamping = 0, AngularDamping = 0 });
+        });
+        g.Step(5);
+        Assert.Equal(0.5f, car.Transform.Yaw, 4);
+        Assert.Equal(new Vector3(1, 0.5f, 2), car.Transform.Position);
+
+        var body = car.Object.Body!;
+        var forward = car.Transform.Forward;
+        body.Velocity = new Vector2(forward.X, forward.Z) * 3;
+        body.YawRate = 0.25f;
+        g.Step(60);
+        Assert.Equal(0.75f, car.Transform.Yaw, 2);
+        Assert.Equal(0.5f, car.Transform.Position.Y);
+        var moved = car.Transform.Position - new Vector3(1, 0.5f, 2);
+        Assert.Equal(3f, moved.Length(), 1);
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), forward) > 0.99f);
+
+        body.Teleport(new Vector3(-10, 0, -10), -1f);
+        g.Step();
+        Assert.Equal(-10f, car.Transform.Position.X, 1);
+        Assert.Equal(-1f, car.Transform.Yaw, 1);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+    }
+
+    [Fact]
     public void A_hidden_collider_stops_colliding_until_it_is_shown()
     {
         Probe car = null!;

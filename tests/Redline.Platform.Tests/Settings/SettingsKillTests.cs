@@ -16,6 +16,9 @@ public sealed class SettingsKillTests : IDisposable
     private const int Kills = 200;
     private const int PaddingKeys = 40;
     private readonly TempDir _dir = new();
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public SettingsKillTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
     public void Dispose() => _dir.Dispose();
 
@@ -25,6 +28,7 @@ public sealed class SettingsKillTests : IDisposable
         var path = _dir.File("settings.json");
         var rng = new Random(20261223);
         var stored = 0;
+        var caughtMidWrite = 0;
 
         for (var round = 0; round < Kills; round++)
         {
@@ -86,6 +90,10 @@ public sealed class SettingsKillTests : IDisposable
             var counter = store.GetInt("counter");
             var floor = Math.Max(stored, last);
             Assert.InRange(counter, floor, floor + 1);
+            if (counter == floor + 1)
+            {
+                caughtMidWrite++;
+            }
             Assert.Equal(counter, store.GetInt("copy"));
             Assert.Equal(counter * 0.5f, store.GetFloat("half"));
             for (var k = 0; k < PaddingKeys; k++)
@@ -95,6 +103,7 @@ public sealed class SettingsKillTests : IDisposable
             stored = counter;
         }
 
+        _output.WriteLine($"{Kills} kills, {stored} writes, {caughtMidWrite} kills after a write landed but before it was confirmed");
         Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "settings.json.corrupt-*"));
         Assert.True(stored > Kills, $"the writers got through only {stored} writes");
     }

@@ -175,7 +175,7 @@ public sealed class UiSystemTests
         });
         var input = g.Runtime.Input;
         var ui = g.Runtime.Ui;
-        void Key(Key k)
+        void Tap(Key k)
         {
             input.PressKey(k);
             g.Step();
@@ -185,24 +185,24 @@ public sealed class UiSystemTests
         var seen = new List<string>();
         for (var i = 0; i < 4; i++)
         {
-            Key(Input.Key.Tab);
+            Tap(Key.Tab);
             seen.Add(ui.Focused!.Object.Name);
         }
         Assert.Equal(["left", "right", "below", "left"], seen);
 
-        Key(Input.Key.Right);
+        Tap(Key.Right);
         Assert.Equal("right", ui.Focused!.Object.Name);
-        Key(Input.Key.Right);
+        Tap(Key.Right);
         Assert.Equal("right", ui.Focused!.Object.Name);
-        Key(Input.Key.Left);
-        Key(Input.Key.Down);
+        Tap(Key.Left);
+        Tap(Key.Down);
         Assert.Equal("below", ui.Focused!.Object.Name);
-        Key(Input.Key.Enter);
+        Tap(Key.Enter);
         Assert.Equal(["below"], _clicks);
 
         ui.NavigationEnabled = false;
-        Key(Input.Key.Tab);
-        Key(Input.Key.Enter);
+        Tap(Key.Tab);
+        Tap(Key.Enter);
         Assert.Null(ui.Focused);
         Assert.Equal(["below"], _clicks);
     }
