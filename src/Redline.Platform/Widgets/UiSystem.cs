@@ -223,8 +223,40 @@ public sealed class UiSystem
         }
     }
 
+    private static readonly Key[] NavigationKeys = [Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.Space];
+    private static readonly GamepadButton[] NavigationButtons = [GamepadButton.DpadLeft, GamepadButton.DpadRight, GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.South];
+
+    private static bool AnyNavigationInput(InputState input)
+    {
+        foreach (var k in NavigationKeys)
+        {
+            if (input.KeyWentDown(k))
+            {
+                return true;
+            }
+        }
+        foreach (var b in NavigationButtons)
+        {
+            if (input.ButtonWentDown(b))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void Navigate(InputState input, List<(Widget Widget, Rect Rect)> visible)
     {
+        if (!AnyNavigationInput(input))
+        {
+            // Nothing to do this frame but drop a focus that is no longer shown or usable.
+            if (_focused is not null && (!IsUsable(_focused) || !visible.Exists(v => ReferenceEquals(v.Widget, _focused))))
+            {
+                _focused.Focused = false;
+                _focused = null;
+            }
+            return;
+        }
         var buttons = new List<(Button B, Rect R)>();
         foreach (var (w, r) in visible)
         {
