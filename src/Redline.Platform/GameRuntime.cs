@@ -2,6 +2,7 @@ using Redline.Platform.Audio;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Input;
 using Redline.Platform.Physics;
+using Redline.Platform.Rendering;
 using Redline.Platform.Scenes;
 using Redline.Platform.Services;
 using Redline.Platform.Settings;
@@ -18,6 +19,7 @@ public sealed class GameRuntime
 {
     private readonly List<Behaviour> _behaviours = [];
     private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<ParticleEmitter> _emitters = [];
     private long _creation;
     private bool _inFrame;
 
@@ -75,6 +77,19 @@ public sealed class GameRuntime
         o.KeepAcrossScenes = true;
         return o;
     }
+
+    internal void RegisterEmitter(ParticleEmitter e)
+    {
+        if (!_emitters.Contains(e))
+        {
+            _emitters.Add(e);
+        }
+    }
+
+    internal void UnregisterEmitter(ParticleEmitter e) => _emitters.Remove(e);
+
+    /// <summary>Particle effects that are alive, for the host to draw.</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
 
     internal void QueueDestroy(SceneObject o)
     {
@@ -168,6 +183,13 @@ public sealed class GameRuntime
 
             // 5. Deferred calls and timed routines.
             Timers.RunDue();
+
+            // Particle effects move with game time (or real time, for effects meant to run while paused).
+            for (var i = 0; i < _emitters.Count; i++)
+            {
+                var e = _emitters[i];
+                e.Simulate(e.UnscaledTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime);
+            }
 
             // 6. Late updates.
             ForEachActive(b => b.LateUpdate(), nameof(Behaviour.LateUpdate));
