@@ -2,6 +2,7 @@ using Redline.Platform.Audio;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Input;
 using Redline.Platform.Physics;
+using Redline.Platform.Rendering;
 using Redline.Platform.Scenes;
 using Redline.Platform.Services;
 using Redline.Platform.Settings;
@@ -18,6 +19,7 @@ public sealed class GameRuntime
 {
     private readonly List<Behaviour> _behaviours = [];
     private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<ParticleEmitter> _emitters = [];
     private long _creation;
     private bool _inFrame;
 
@@ -76,6 +78,19 @@ public sealed class GameRuntime
         return o;
     }
 
+    internal void RegisterEmitter(ParticleEmitter e)
+    {
+        if (!_emitters.Contains(e))
+        {
+            _emitters.Add(e);
+        }
+    }
+
+    internal void UnregisterEmitter(ParticleEmitter e) => _emitters.Remove(e);
+
+    /// <summary>Particle effects that are alive, for the host to draw.</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
+
     internal void QueueDestroy(SceneObject o)
     {
         if (!_inFrame)
@@ -127,11 +142,16 @@ public sealed class GameRuntime
         }
         catch (Exception ex)
         {
-            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
-            HookFailures++;
-            Log.Error($"{b.GetType().Name}.{hook} on \"{(b.IsAttached ? b.Object.Name : "?")}\" threw {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
-            HookFailed?.Invoke(b, hook, inner);
+            ReportHookFailure(b, hook, ex);
         }
+    }
+
+    internal void ReportHookFailure(Behaviour b, string hook, Exception ex)
+    {
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
+        HookFailures++;
+        Log.Error($"{b.GetType().Name}.{hook} on \"{(b.IsAttached ? b.Object.Name : "?")}\" threw {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+        HookFailed?.Invoke(b, hook, inner);
     }
 
     /// <summary>
@@ -141,6 +161,7 @@ public sealed class GameRuntime
     public void Frame(float unscaledSeconds)
     {
         _inFrame = true;
+        Settings.BeginFrame();
         try
         {
             Scenes.ApplyPending();
@@ -163,6 +184,13 @@ public sealed class GameRuntime
             // 5. Deferred calls and timed routines.
             Timers.RunDue();
 
+            // Particle effects move with game time (or real time, for effects meant to run while paused).
+            for (var i = 0; i < _emitters.Count; i++)
+            {
+                var e = _emitters[i];
+                e.Simulate(e.UnscaledTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime);
+            }
+
             // 6. Late updates.
             ForEachActive(b => b.LateUpdate(), nameof(Behaviour.LateUpdate));
 
@@ -176,6 +204,20 @@ public sealed class GameRuntime
         {
             _inFrame = false;
             Input.EndFrame();
+            EndSettingsFrame();
+        }
+    }
+
+    // The frame's settings writes reach storage together, once.
+    private void EndSettingsFrame()
+    {
+        try
+        {
+            Settings.EndFrame();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure("settings store", ex);
         }
     }
 
@@ -206,7 +248,7 @@ public sealed class GameRuntime
                 }
                 catch (Exception ex)
                 {
-                    RunGuarded(b, () => throw ex, name);
+                    ReportHookFailure(b, name, ex);
                 }
             }
         }
@@ -227,5 +269,16 @@ public sealed class GameRuntime
     }
 
     /// <summary>Start the game in a scene and run its first start hooks.</summary>
-    public void Boot(string sceneName) => Scenes.LoadNow(sceneName);
+    public void Boot(string sceneName)
+    {
+        Settings.BeginFrame();
+        try
+        {
+            Scenes.LoadNow(sceneName);
+        }
+        finally
+        {
+            EndSettingsFrame();
+        }
+    }
 }

@@ -12,7 +12,13 @@ public sealed class AudioSystem
     public float ListenerVolume
     {
         get => _listenerVolume;
-        set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        set
+        {
+            if (!float.IsNaN(value))
+            {
+                _listenerVolume = Math.Clamp(value, 0f, 1f);
+            }
+        }
     }
 
     public IReadOnlyList<AudioSource> Sources => _sources;

@@ -39,7 +39,22 @@ public sealed class GameLog
                 _recent.RemoveRange(0, _recent.Count - Capacity);
             }
         }
-        Sink?.Invoke(line);
+        if (Sink is { } sink)
+        {
+            try
+            {
+                sink(line);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                // The console or log file went away (a closed pipe): keep the lines in memory and go on.
+                Sink = null;
+                lock (_gate)
+                {
+                    _recent.Add(new LogLine(LogLevel.Error, $"Log output stopped: {ex.Message}", line.Time));
+                }
+            }
+        }
         Written?.Invoke(line);
     }
 

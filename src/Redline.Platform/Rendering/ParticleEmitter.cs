@@ -27,6 +27,9 @@ public sealed class ParticleEmitter
     public ParticleEmitter(int seed = 1) => _random = new Random(seed);
 
     public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>Runs on real time, so it keeps moving while the time scale is 0 (a results screen's confetti).</summary>
+    public bool UnscaledTime { get; set; }
     public bool Emitting { get; set; } = true;
 
     /// <summary>Particles per second while emitting.</summary>

@@ -105,8 +105,12 @@ public abstract class Behaviour
     /// <summary>Call one of this behaviour's own methods by name after <paramref name="delaySeconds"/> of game time.</summary>
     public void Invoke(string methodName, float delaySeconds)
     {
-        var method = FindMethod(methodName, typeof(void))
-            ?? throw new MissingMethodException(GetType().Name, methodName);
+        var method = FindMethod(methodName, null);
+        if (method is null)
+        {
+            Log.Error($"{GetType().Name} on \"{Object.Name}\" has no method \"{methodName}\" to call later");
+            return;
+        }
         Runtime.Timers.Schedule(this, methodName, () => method.Invoke(this, null), delaySeconds);
     }
 
@@ -121,22 +125,28 @@ public abstract class Behaviour
     /// <summary>Start a timed routine by the name of one of this behaviour's iterator methods.</summary>
     public Routine StartRoutine(string methodName)
     {
-        var method = FindMethod(methodName, typeof(IEnumerator))
-            ?? throw new MissingMethodException(GetType().Name, methodName);
-        var it = (IEnumerator)method.Invoke(this, null)!;
-        return StartRoutine(it, methodName);
+        var method = FindMethod(methodName, typeof(IEnumerator));
+        if (method is null)
+        {
+            Log.Error($"{GetType().Name} on \"{Object.Name}\" has no routine \"{methodName}\"");
+            return StartRoutine(Enumerable.Empty<object>().GetEnumerator(), methodName);
+        }
+        IEnumerator? it = null;
+        Runtime.RunGuarded(this, () => it = (IEnumerator?)method.Invoke(this, null), methodName);
+        return StartRoutine(it ?? Enumerable.Empty<object>().GetEnumerator(), methodName);
     }
 
     public void StopRoutine(Routine routine) => Runtime.Timers.StopRoutine(routine);
 
     public void StopAllRoutines() => Runtime.Timers.StopRoutines(this);
 
-    private MethodInfo? FindMethod(string name, Type returnType)
+    /// <summary>A parameterless method of this behaviour by name; any return type when <paramref name="returnType"/> is null.</summary>
+    private MethodInfo? FindMethod(string name, Type? returnType)
     {
         for (var t = GetType(); t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null && m.ReturnType == returnType)
+            if (m is not null && (returnType is null || m.ReturnType == returnType))
             {
                 return m;
             }

@@ -89,11 +89,15 @@ public sealed class SceneManager
         {
             old.IsUnloaded = true;
             _runtime.Timers.CancelWhere(b => b.IsAttached && b.Object.Scene == old);
-            foreach (var o in old.Objects.ToArray())
+            // Teardown hooks may make objects of their own; they end with the scene too.
+            for (var pass = 0; pass < 8 && old.Objects.Count > 0; pass++)
             {
-                if (o.Parent is null)
+                foreach (var o in old.Objects.ToArray())
                 {
-                    o.DestroyNow(sceneTeardown: true);
+                    if (o.Parent is null || o.Parent.Scene != old)
+                    {
+                        o.DestroyNow(sceneTeardown: true);
+                    }
                 }
             }
         }

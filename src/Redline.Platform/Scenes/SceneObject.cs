@@ -196,8 +196,13 @@ public sealed class SceneObject
 
     public ParticleEmitter AddParticles(ParticleEmitter emitter)
     {
+        if (Particles is { } old && !ReferenceEquals(old, emitter))
+        {
+            Runtime.UnregisterEmitter(old);
+        }
         emitter.Owner = this;
         Particles = emitter;
+        Runtime.RegisterEmitter(emitter);
         return emitter;
     }
 
@@ -257,6 +262,10 @@ public sealed class SceneObject
         if (Collider is not null)
         {
             Runtime.Physics.Unregister(Collider);
+        }
+        if (Particles is not null)
+        {
+            Runtime.UnregisterEmitter(Particles);
         }
         foreach (var s in _audioSources)
         {

@@ -12,8 +12,18 @@ public interface ISettingsStore
     void SetFloat(string key, float value);
     bool HasKey(string key);
     void DeleteAll();
+
+    /// <summary>Write the stored state to storage now.</summary>
     void Flush();
 
     /// <summary>Every key with its value (ints as int, floats as float), for dumps and tests.</summary>
     IReadOnlyDictionary<string, object> Snapshot();
+
+    /// <summary>
+    /// The runtime opens a frame: writes until <see cref="EndFrame"/> may be kept together and stored once.
+    /// </summary>
+    void BeginFrame() { }
+
+    /// <summary>The frame is over: store whatever it changed.</summary>
+    void EndFrame() { }
 }

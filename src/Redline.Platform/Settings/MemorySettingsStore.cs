@@ -27,6 +27,10 @@ public class MemorySettingsStore : ISettingsStore
 
     public virtual void Flush() => Flushes++;
 
+    public virtual void BeginFrame() { }
+
+    public virtual void EndFrame() { }
+
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(Values, StringComparer.Ordinal);
 
     private void Put(string key, object value)

@@ -171,7 +171,7 @@ public sealed class TimerQueue
             default:
                 r.WaitFrame = true;
                 r.StartedFrame = _clock.FrameCount;
-                r.ResumeAt = _clock.Time;
+                r.ResumeAt = 0;
                 break;
         }
     }

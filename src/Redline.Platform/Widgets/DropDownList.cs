@@ -44,5 +44,5 @@ public sealed class DropDownList : Widget
         ValueChanged?.Invoke(index);
     }
 
-    public Rect ItemRect(Rect box, int index) => new(box.X, box.Y + (box.Height * (index + 1)), box.Width, ItemHeight);
+    public Rect ItemRect(Rect box, int index) => new(box.X, box.Y + box.Height + (ItemHeight * index), box.Width, ItemHeight);
 }

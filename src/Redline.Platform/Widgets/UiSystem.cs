@@ -85,9 +85,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost widget under a point (reference units) that takes the pointer.</summary>
-    public Widget? HitTest(Vector2 referencePoint)
+    public Widget? HitTest(Vector2 referencePoint) => HitTest(CollectVisible(), referencePoint);
+
+    private static Widget? HitTest(List<(Widget Widget, Rect Rect)> visible, Vector2 referencePoint)
     {
-        var visible = CollectVisible();
         // An open drop-down's list lies over everything.
         for (var i = visible.Count - 1; i >= 0; i--)
         {
@@ -120,7 +121,7 @@ public sealed class UiSystem
         SetWindowSize(input.WindowSize);
         var p = ToReference(input.PointerPosition);
         var visible = CollectVisible();
-        var hit = input.PointerPosition.X < 0 ? null : HitTest(p);
+        var hit = input.PointerPosition.X < 0 ? null : HitTest(visible, p);
 
         foreach (var (w, _) in visible)
         {
@@ -222,12 +223,45 @@ public sealed class UiSystem
         }
     }
 
+    private static readonly Key[] NavigationKeys = [Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.Space];
+    private static readonly GamepadButton[] NavigationButtons = [GamepadButton.DpadLeft, GamepadButton.DpadRight, GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.South];
+
+    private static bool AnyNavigationInput(InputState input)
+    {
+        foreach (var k in NavigationKeys)
+        {
+            if (input.KeyWentDown(k))
+            {
+                return true;
+            }
+        }
+        foreach (var b in NavigationButtons)
+        {
+            if (input.ButtonWentDown(b))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void Navigate(InputState input, List<(Widget Widget, Rect Rect)> visible)
     {
+        if (!AnyNavigationInput(input))
+        {
+            // Nothing to do this frame but drop a focus that is no longer shown or usable.
+            if (_focused is not null && (!IsUsable(_focused) || !visible.Exists(v => ReferenceEquals(v.Widget, _focused))))
+            {
+                _focused.Focused = false;
+                _focused = null;
+            }
+            return;
+        }
         var buttons = new List<(Button B, Rect R)>();
         foreach (var (w, r) in visible)
         {
-            if (w is Button b && IsUsable(b) && !b.Object.Name.StartsWith('_'))
+            // A button covered by a panel above it (a dialog, the ad overlay) can't take the focus.
+            if (w is Button b && IsUsable(b) && !b.Object.Name.StartsWith('_') && ReferenceEquals(HitTest(visible, r.Center), b))
             {
                 buttons.Add((b, r));
             }
@@ -237,8 +271,16 @@ public sealed class UiSystem
             _focused.Focused = false;
             _focused = null;
         }
+        if (input.KeyWentDown(Key.Tab) && buttons.Count > 0)
+        {
+            // Tab walks the buttons in reading order and wraps around.
+            buttons.Sort((x, y) => x.R.Y != y.R.Y ? x.R.Y.CompareTo(y.R.Y) : x.R.X.CompareTo(y.R.X));
+            var at = _focused is null ? -1 : buttons.FindIndex(x => ReferenceEquals(x.B, _focused));
+            SetFocus(buttons[(at + 1) % buttons.Count].B);
+            return;
+        }
         var dir = Vector2.Zero;
-        if (input.KeyWentDown(Key.Tab) || input.KeyWentDown(Key.Right) || input.ButtonWentDown(GamepadButton.DpadRight))
+        if (input.KeyWentDown(Key.Right) || input.ButtonWentDown(GamepadButton.DpadRight))
         {
             dir = new Vector2(1, 0);
         }
