@@ -20,9 +20,9 @@ public static class TrackScenery
         switch (theme.Name)
         {
             case "desert":
-                for (var i = 0; i < 14; i++)
+                for (var i = 0; i < 34; i++)
                 {
-                    if (placer.Find(14, 40, 110, out var p))
+                    if (placer.Find(15, 6, 90, out var p))
                     {
                         Mesa(batch.For(48), p, rng);
                     }
@@ -61,24 +61,12 @@ public static class TrackScenery
                 break;
             case "autumn":
                 Rgba[] leaves = [new(214, 110, 30), new(190, 60, 30), new(226, 170, 40), new(150, 120, 40), new(120, 140, 50)];
-                for (var i = 0; i < 130; i++)
-                {
-                    if (placer.Find(3.5f, 1, 70, out var p))
-                    {
-                        Tree(batch.For(72), p, rng, leaves[rng.Next(leaves.Length)], pine: rng.NextDouble() < 0.2);
-                    }
-                }
+                Groves(batch, placer, rng, 38, () => leaves[rng.Next(leaves.Length)], 0.2);
                 LightPoles(batch, placer, centre, clearance, theme, every: 140);
                 break;
             default:
                 Rgba[] greens = [new(48, 110, 40), new(62, 128, 46), new(38, 92, 42), new(80, 140, 52)];
-                for (var i = 0; i < 120; i++)
-                {
-                    if (placer.Find(3.5f, 2, 80, out var p))
-                    {
-                        Tree(batch.For(72), p, rng, greens[rng.Next(greens.Length)], pine: rng.NextDouble() < 0.4);
-                    }
-                }
+                Groves(batch, placer, rng, 34, () => greens[rng.Next(greens.Length)], 0.4);
                 break;
         }
         return batch;
@@ -127,6 +115,30 @@ public static class TrackScenery
             }
             spot = default;
             return false;
+        }
+    }
+
+    /// <summary>Trees in small woods: a few trees around each free spot found.</summary>
+    private static void Groves(MeshBatch batch, Placer placer, Random rng, int groves, Func<Rgba> leaves, double pines)
+    {
+        for (var g = 0; g < groves; g++)
+        {
+            if (!placer.Find(3.5f, 2, 80, out var centre))
+            {
+                continue;
+            }
+            Tree(batch.For(72), centre, rng, leaves(), rng.NextDouble() < pines);
+            var count = rng.Next(2, 8);
+            for (var i = 0; i < count; i++)
+            {
+                var a = R(rng, 0, MathF.Tau);
+                var q = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * R(rng, 5, 16));
+                if (placer.Free(q, 3.5f))
+                {
+                    placer.Take(q, 3.5f);
+                    Tree(batch.For(72), q, rng, leaves(), rng.NextDouble() < pines);
+                }
+            }
         }
     }
 
@@ -273,7 +285,8 @@ public static class TrackScenery
             const float depth = 8f;
             var back = hw + clearance + Gap + 1;
             var mid = p + (right * (back + (depth / 2)));
-            if (!placer.Free(mid, 12) || !placer.Free(p + (right * back) + (t * 12), 1) || !placer.Free(p + (right * back) - (t * 12), 1))
+            var footprint = new[] { -12f, 0, 12f }.SelectMany(a => new[] { p + (right * back) + (t * a), p + (right * (back + depth)) + (t * a) });
+            if (!footprint.All(q => placer.Free(q, 0.5f)))
             {
                 continue;
             }
