@@ -138,10 +138,12 @@ public static class TrackBuilder
             return o;
         }
 
-        Part("Ground", Ground(track.Bounds, theme, seed));
+        // The harbour's water lies beyond the quay on the south (low z) side.
+        float? quay = theme.Night ? track.Bounds.Min.Y - 28 : null;
+        Part("Ground", Ground(track.Bounds, theme, seed, quay));
         Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed));
         Part("Barriers", Walls(centre, g.Stations, theme));
-        Part("Scenery", TrackScenery.Build(centre, Clearance, g.FinishAt, theme, seed ^ (data.ScenerySeed * 7919)));
+        Part("Scenery", TrackScenery.Build(centre, Clearance, g.FinishAt, theme, seed ^ (data.ScenerySeed * 7919), quay));
 
         track.LeftWallObject = WallCollider(scene, root, "WallLeft", left);
         track.RightWallObject = WallCollider(scene, root, "WallRight", right);
@@ -254,7 +256,7 @@ public static class TrackBuilder
         }
     }
 
-    private static MeshBatch Ground((Vector2 Min, Vector2 Max) bounds, TrackTheme theme, int seed)
+    private static MeshBatch Ground((Vector2 Min, Vector2 Max) bounds, TrackTheme theme, int seed, float? quay)
     {
         var batch = new MeshBatch("ground");
         const int cells = 36;
@@ -281,6 +283,14 @@ public static class TrackBuilder
                 mb.AddTriangleIndices(i, j, i + 1);
                 mb.AddTriangleIndices(i + 1, j, j + 1);
             }
+        }
+        if (quay is { } edge)
+        {
+            var water = new Rgba(18, 34, 62);
+            var far = min + size;
+            UpQuad(batch.For(4), new Vector3(min.X, -0.02f, min.Y), new Vector3(far.X, -0.02f, min.Y), new Vector3(far.X, -0.02f, edge), new Vector3(min.X, -0.02f, edge), water);
+            var top = new Rgba(120, 120, 116);
+            UpQuad(batch.For(4), new Vector3(min.X, 0.05f, edge), new Vector3(far.X, 0.05f, edge), new Vector3(far.X, 0.05f, edge + 1.2f), new Vector3(min.X, 0.05f, edge + 1.2f), top);
         }
         return batch;
     }

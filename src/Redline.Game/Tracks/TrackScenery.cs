@@ -10,11 +10,12 @@ public static class TrackScenery
     /// <summary>Extra room kept between the back of a wall and any scenery.</summary>
     private const float Gap = 3f;
 
-    public static MeshBatch Build(TrackPath centre, float clearance, float finishAt, TrackTheme theme, int seed)
+    /// <param name="waterEdge">On the harbour: the z of the quay edge; nothing stands beyond it.</param>
+    public static MeshBatch Build(TrackPath centre, float clearance, float finishAt, TrackTheme theme, int seed, float? waterEdge = null)
     {
         var batch = new MeshBatch("scenery");
         var rng = new Random(seed);
-        var placer = new Placer(centre, clearance, rng);
+        var placer = new Placer(centre, clearance, rng) { Quay = waterEdge };
 
         Grandstands(batch, placer, centre, clearance, finishAt, theme);
         switch (theme.Name)
@@ -43,12 +44,16 @@ public static class TrackScenery
                 }
                 break;
             case "night":
-                for (var i = 0; i < 40; i++)
+                for (var i = 0; i < 26; i++)
                 {
-                    if (placer.Find(8, 4, 70, out var p))
+                    if (placer.Find(10, 4, 70, out var p))
                     {
-                        Containers(batch.For(96), p, rng);
+                        Containers(batch, p, rng);
                     }
+                }
+                if (waterEdge is { } edge)
+                {
+                    Quay(batch, placer, centre, edge, rng);
                 }
                 for (var i = 0; i < 10; i++)
                 {
@@ -77,8 +82,14 @@ public static class TrackScenery
     {
         private readonly List<(Vector2 P, float R)> _taken = [];
 
+        public float? Quay { get; init; }
+
         public bool Free(Vector2 p, float radius)
         {
+            if (Quay is { } quay && p.Y - radius < quay + 4)
+            {
+                return false;
+            }
             var (s, off, _) = centre.Project(p);
             if (MathF.Abs(off) < centre.Sample(s).HalfWidth + clearance + Gap + radius)
             {
@@ -220,21 +231,59 @@ public static class TrackScenery
         mb.AddBox(At(p - (side * 0.55f), h * 0.5f), new Vector3(0.35f, h * 0.3f, 0.35f), g, yaw);
     }
 
-    private static void Containers(MeshBuilder mb, Vector2 p, Random rng)
+    /// <summary>A yard of container stacks in rows, square to the harbour.</summary>
+    private static void Containers(MeshBatch batch, Vector2 p, Random rng)
     {
         Rgba[] paint = [new(180, 50, 40), new(40, 90, 160), new(60, 130, 70), new(210, 160, 40), new(130, 130, 136), new(200, 100, 30)];
-        var yaw = R(rng, 0, 3);
-        var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
-        var across = new Vector2(along.Y, -along.X);
-        var rows = rng.Next(1, 3);
+        var turned = rng.Next(2) == 1;
+        var yaw = turned ? MathF.PI / 2 : 0;
+        var across = turned ? Vector2.UnitY : Vector2.UnitX;
+        var rows = rng.Next(2, 6);
         for (var row = 0; row < rows; row++)
         {
+            // The yard fits inside the spot found for it (rows within ±6.8 m, boxes ±6 m long).
+            var q = p + (across * ((row - ((rows - 1) / 2f)) * 2.7f));
             var levels = rng.Next(1, 4);
+            var mb = batch.For(24 * levels);
             for (var level = 0; level < levels; level++)
             {
-                var q = p + (across * (row * 2.6f));
                 mb.AddBox(At(q, 1.3f + (level * 2.6f)), new Vector3(2.4f, 2.5f, 12f), paint[rng.Next(paint.Length)], yaw);
             }
+        }
+    }
+
+    /// <summary>Cranes and bollards along the quay edge.</summary>
+    private static void Quay(MeshBatch batch, Placer placer, TrackPath centre, float edge, Random rng)
+    {
+        var xs = centre.Points.Select(p => p.X).ToArray();
+        var (x0, x1) = (xs.Min() - 60, xs.Max() + 60);
+        var crane = new Rgba(220, 120, 30);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = x0 + ((i + 0.5f) * (x1 - x0) / 4) + R(rng, -15, 15);
+            var p = new Vector2(x, edge + 14);
+            if (!placer.Free(p, 9))
+            {
+                continue;
+            }
+            placer.Take(p, 12);
+            var mb = batch.For(120);
+            foreach (var dx in new[] { -6f, 6f })
+            {
+                foreach (var dz in new[] { -5f, 5f })
+                {
+                    mb.AddBox(At(p + new Vector2(dx, dz), 11), new Vector3(0.9f, 22, 0.9f), crane);
+                }
+            }
+            mb.AddBox(At(p, 22.5f), new Vector3(13.5f, 1.6f, 11), crane);
+            // The boom reaches out over the water.
+            mb.AddBox(At(p - new Vector2(0, 14), 23.5f), new Vector3(2.2f, 1.4f, 40), crane);
+            mb.AddBox(At(p + new Vector2(0, 6), 25f), new Vector3(4, 3, 4), new Rgba(60, 64, 72));
+        }
+        for (var x = x0; x < x1; x += 18)
+        {
+            // The quay lies well beyond the walls' bounds, so the bollards need no check.
+            batch.For(24).AddBox(At(new Vector2(x, edge + 1), 0.4f), new Vector3(0.5f, 0.8f, 0.5f), new Rgba(30, 30, 32));
         }
     }
 
@@ -243,7 +292,7 @@ public static class TrackScenery
         var w = R(rng, 20, 34);
         var d = R(rng, 14, 24);
         var h = R(rng, 8, 14);
-        var yaw = R(rng, 0, 3);
+        var yaw = rng.Next(2) * MathF.PI / 2;
         mb.AddBox(At(p, h / 2), new Vector3(w, h, d), new Rgba(90, 94, 104), yaw);
         mb.AddBox(At(p, h + 0.4f), new Vector3(w + 0.6f, 0.8f, d + 0.6f), new Rgba(60, 64, 72), yaw);
         // A row of lit windows.

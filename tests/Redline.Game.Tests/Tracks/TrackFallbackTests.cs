@@ -45,6 +45,21 @@ public class TrackFallbackTests
         Assert.DoesNotContain(runtime.Log.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{ \"Points\": null }")]
+    [InlineData("{ \"Points\": [[0, 0], null, [5, 5]] }")]
+    [InlineData("{ \"Points\": [[0, 0], [10], [5, 5]] }")]
+    [InlineData("{ \"Points\": [[0, 0], [10, 0]] }")]
+    [InlineData("{ \"Points\": [[0, 0], [10, 0], [0, 10]], \"Width\": \"wide\" }")]
+    [InlineData("null")]
+    public void Broken_track_files_give_no_data_and_an_error_line(string json)
+    {
+        var log = new Platform.Diagnostics.GameLog();
+        Assert.Null(TrackCatalog.Parse(json, "x", "x.json", log));
+        Assert.Single(log.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error && l.Text.Contains("x.json", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_track_file_falls_back_to_the_built_in_circuit()
     {
