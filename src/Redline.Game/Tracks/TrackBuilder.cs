@@ -298,7 +298,6 @@ public static class TrackBuilder
     private static MeshBatch Road(TrackPath c, List<int> stations, float finishAt, TrackTheme theme, int seed)
     {
         var batch = new MeshBatch("road");
-        var n = c.Count;
         var m = stations.Count;
         for (var k = 0; k < m; k++)
         {
@@ -333,7 +332,6 @@ public static class TrackBuilder
         }
         Kerbs(batch, c, theme);
         Chequers(batch, c, finishAt, theme);
-        _ = n;
         return batch;
     }
 

@@ -84,6 +84,13 @@ public class ShippedTrackTests
             Assert.True(ahead > previous, $"checkpoint {cp.Name} is not after checkpoint {k}");
             previous = ahead;
             Assert.True(Vector2.Dot(Flat(cp.Transform.Forward), c.Sample(s).Tangent) > 0.99f, $"checkpoint {cp.Name} faces off the road");
+            // The trigger reaches across its own stretch of road only, never onto a neighbouring one.
+            var half = Flat(cp.Transform.Right) * (cp.Collider.Size.X / 2);
+            foreach (var end in new[] { Flat(cp.Transform.Position) + half, Flat(cp.Transform.Position) - half })
+            {
+                var reach = c.Project(end).Distance;
+                Assert.True(MathF.Min(c.Wrap(reach - s), c.Wrap(s - reach)) < 8, $"{scene}: checkpoint {cp.Name} reaches another part of the track");
+            }
         }
         // Spread over the whole lap, the last one well before the finish.
         Assert.InRange(previous, c.Length * 0.85f, c.Length - 40);

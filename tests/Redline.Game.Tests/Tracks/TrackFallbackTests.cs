@@ -1,3 +1,4 @@
+using System.Numerics;
 using Redline.Game.Tracks;
 using static Redline.Game.Tests.Tracks.TrackFixture;
 
@@ -77,12 +78,9 @@ public class TrackFallbackTests
     [Fact]
     public void Scenery_follows_the_seed()
     {
-        static int Triangles(int seed) => BuildFresh(TrackCatalog.BuiltIn(), seed).Track.Root.FindChild("Scenery")!.Model!.TriangleCount;
-        var a = BuildFresh(TrackCatalog.BuiltIn(), 7).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
-        var b = BuildFresh(TrackCatalog.BuiltIn(), 7).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
-        var other = BuildFresh(TrackCatalog.BuiltIn(), 8).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
-        Assert.Equal(a, b);
-        Assert.NotEqual(a, other);
-        Assert.True(Triangles(7) > 0);
+        static Vector3[] Scenery(int seed) => BuildFresh(TrackCatalog.BuiltIn(), seed).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
+        Assert.NotEmpty(Scenery(7));
+        Assert.Equal(Scenery(7), Scenery(7));
+        Assert.NotEqual(Scenery(7), Scenery(8));
     }
 }
