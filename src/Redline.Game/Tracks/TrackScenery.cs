@@ -66,12 +66,12 @@ public static class TrackScenery
                 break;
             case "autumn":
                 Rgba[] leaves = [new(214, 110, 30), new(190, 60, 30), new(226, 170, 40), new(150, 120, 40), new(120, 140, 50)];
-                Groves(batch, placer, rng, 38, () => leaves[rng.Next(leaves.Length)], 0.2);
+                Groves(batch, placer, rng, 70, () => leaves[rng.Next(leaves.Length)], 0.2);
                 LightPoles(batch, placer, centre, clearance, theme, every: 140);
                 break;
             default:
                 Rgba[] greens = [new(48, 110, 40), new(62, 128, 46), new(38, 92, 42), new(80, 140, 52)];
-                Groves(batch, placer, rng, 34, () => greens[rng.Next(greens.Length)], 0.4);
+                Groves(batch, placer, rng, 60, () => greens[rng.Next(greens.Length)], 0.4);
                 break;
         }
         return batch;
@@ -139,7 +139,7 @@ public static class TrackScenery
                 continue;
             }
             Tree(batch.For(72), centre, rng, leaves(), rng.NextDouble() < pines);
-            var count = rng.Next(2, 8);
+            var count = rng.Next(3, 10);
             for (var i = 0; i < count; i++)
             {
                 var a = R(rng, 0, MathF.Tau);
@@ -186,7 +186,7 @@ public static class TrackScenery
 
     private static void Tree(MeshBuilder mb, Vector2 p, Random rng, Rgba leaves, bool pine)
     {
-        var h = R(rng, 5, 10);
+        var h = R(rng, 6, 12);
         var trunk = new Rgba(96, 68, 44);
         mb.AddBox(At(p, h * 0.2f), new Vector3(0.5f, h * 0.4f, 0.5f), trunk, R(rng, 0, 3));
         if (pine)
