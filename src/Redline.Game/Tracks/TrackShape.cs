@@ -120,7 +120,7 @@ public static class TrackShape
     }
 
     /// <summary>
-    /// A fast line through the corners: the centre line relaxed towards the straightest path, coarse to fine, with
+    /// A fast line through the corners: the centre line relaxed towards the least total bending, coarse to fine, with
     /// each point kept on its cross-section of the road at |offset| &lt;= half-width − <paramref name="margin"/>.
     /// Point i of the result lies on the cross-section of centre point i; its half-width is the road's there.
     /// </summary>
@@ -140,19 +140,20 @@ public static class TrackShape
             i = ((i % n) + n) % n;
             return centre.Points[i] + (rights[i] * offsets[i]);
         }
-        // Coarse strides pull the line wide over whole corners; fine strides round it off locally.
+        // Least bending: each point moves to where the second differences around it are smallest, coarse strides
+        // first to shape whole corners, then finer ones to round them off.
         foreach (var stride in new[] { 32, 16, 8, 4, 2, 1 })
         {
-            if (stride * 4 > n)
+            if (stride * 8 > n)
             {
                 continue;
             }
-            for (var pass = 0; pass < 60; pass++)
+            for (var pass = 0; pass < 120; pass++)
             {
                 for (var i = 0; i < n; i++)
                 {
-                    var mid = (At(i - stride) + At(i + stride)) / 2;
-                    var off = Vector2.Dot(mid - centre.Points[i], rights[i]);
+                    var target = ((4 * (At(i - stride) + At(i + stride))) - At(i - (2 * stride)) - At(i + (2 * stride))) / 6;
+                    var off = Vector2.Dot(target - centre.Points[i], rights[i]);
                     offsets[i] = Math.Clamp(off, -limits[i], limits[i]);
                 }
             }
