@@ -14,6 +14,8 @@ public class TrackFallbackTests
         { "not numbers", new TrackData { Scene = "x", Points = [[float.NaN, 0], [100, float.PositiveInfinity], [0, 100], [1]] } },
         { "one spot repeated", new TrackData { Scene = "x", Points = [[5, 5], [5, 5], [5, 5], [5, 5]] } },
         { "a tiny loop", new TrackData { Scene = "x", Points = [[0, 0], [10, 0], [0, 10]] } },
+        { "points a world apart", new TrackData { Scene = "x", Points = [[0, 0], [3e7f, 0], [0, 3e7f]] } },
+        { "far too many points", new TrackData { Scene = "x", Points = [.. Enumerable.Range(0, 20000).Select(i => new[] { MathF.Cos(i * 1e-4f * MathF.PI) * 300, MathF.Sin(i * 1e-4f * MathF.PI) * 300 })] } },
     };
 
     [Theory]
