@@ -29,6 +29,12 @@ public static class TrackBuilder
     private const float MinLapLength = 200f;
 
     /// <summary>
+    /// Build the track of the scene's own name (content/tracks), or the built-in circuit with an error line when its
+    /// file is missing or broken.
+    /// </summary>
+    public static BuiltTrack Build(Scene scene, int seed) => Build(scene, TrackCatalog.LoadOrDefault(scene.Name, scene.Runtime.Log), seed);
+
+    /// <summary>
     /// Build <paramref name="data"/> into <paramref name="scene"/>, with scenery placed by <paramref name="seed"/>. Never
     /// throws for bad data: a track that can't be built logs one error line and the built-in circuit stands in.
     /// </summary>

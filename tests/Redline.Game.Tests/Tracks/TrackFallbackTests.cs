@@ -77,6 +77,19 @@ public class TrackFallbackTests
         Assert.Empty(Crossings(track.Centre.Points));
     }
 
+    [Theory]
+    [InlineData("test2", "Canyon Run", false)]
+    [InlineData("no such track", "Practice Loop", true)]
+    public void A_scene_builds_the_track_of_its_own_name(string name, string shown, bool logsErrors)
+    {
+        var runtime = new Platform.GameRuntime(new Platform.Settings.MemorySettingsStore());
+        BuiltTrack? track = null;
+        runtime.Scenes.Register(name, scene => track = TrackBuilder.Build(scene, 3));
+        runtime.Scenes.LoadNow(name);
+        Assert.Equal(shown, track!.Data.DisplayName);
+        Assert.Equal(logsErrors, runtime.Log.Lines.Any(l => l.Level == Platform.Diagnostics.LogLevel.Error));
+    }
+
     [Fact]
     public void Scenery_follows_the_seed()
     {
