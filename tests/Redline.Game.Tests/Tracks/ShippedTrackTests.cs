@@ -68,7 +68,9 @@ public class ShippedTrackTests
         var cps = track.Checkpoints;
         Assert.True(cps.Count >= 12);
         Assert.Equal(data.Checkpoints, cps.Count);
-        Assert.Equal(cps.OrderBy(o => o.Name), track.Root.Scene.FindAllByTag(Tags.CheckPoints).OrderBy(o => o.Name));
+        var tagged = track.Root.Scene.FindAllByTag(Tags.CheckPoints);
+        Assert.All(tagged, o => Assert.True(int.TryParse(o.Name, NumberStyles.None, CultureInfo.InvariantCulture, out _), $"{scene}: checkpoint object \"{o.Name}\" is not named by a whole number"));
+        Assert.Equal(cps.OrderBy(o => o.Name), tagged.OrderBy(o => o.Name));
         var previous = 0f;
         for (var k = 0; k < cps.Count; k++)
         {
