@@ -7,6 +7,13 @@ namespace Redline.Game.Tracks;
 /// A track placed in a scene by <see cref="TrackBuilder.Build"/>: its scene objects and the geometry the race, the
 /// cars and the overhead map need. Distances along the lap run from control point 0 in the driving direction.
 /// </summary>
+/// <remarks>
+/// Composing a race: put a <c>CheckPointController_Script</c> on each of <see cref="Checkpoints"/> and a
+/// <c>FinishLineController_Script</c> on <see cref="FinishLine"/>; give <see cref="Red"/>, <see cref="Yellow"/> and
+/// <see cref="Green"/> to the race clock (they start switched off); place the six cars on <see cref="Grid"/>; let the
+/// computer drivers follow <see cref="RacingLine"/>; clear the cameras to <see cref="TrackTheme.Sky"/> of
+/// <see cref="Theme"/>; frame the overhead map on <see cref="Bounds"/>.
+/// </remarks>
 public sealed class BuiltTrack
 {
     internal BuiltTrack(TrackData data, TrackTheme theme, TrackPath centre, TrackPath racingLine, SceneObject root)

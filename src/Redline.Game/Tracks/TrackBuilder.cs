@@ -29,6 +29,12 @@ public static class TrackBuilder
     private const float MinLapLength = 200f;
 
     /// <summary>
+    /// Build the track of the scene's own name (content/tracks), or the built-in circuit with an error line when its
+    /// file is missing or broken.
+    /// </summary>
+    public static BuiltTrack Build(Scene scene, int seed) => Build(scene, TrackCatalog.LoadOrDefault(scene.Name, scene.Runtime.Log), seed);
+
+    /// <summary>
     /// Build <paramref name="data"/> into <paramref name="scene"/>, with scenery placed by <paramref name="seed"/>. Never
     /// throws for bad data: a track that can't be built logs one error line and the built-in circuit stands in.
     /// </summary>
@@ -138,10 +144,12 @@ public static class TrackBuilder
             return o;
         }
 
-        Part("Ground", Ground(track.Bounds, theme, seed));
+        // The harbour's water lies beyond the quay on the south (low z) side.
+        float? quay = theme.Night ? track.Bounds.Min.Y - 28 : null;
+        Part("Ground", Ground(track.Bounds, theme, seed, quay));
         Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed));
         Part("Barriers", Walls(centre, g.Stations, theme));
-        Part("Scenery", TrackScenery.Build(centre, Clearance, g.FinishAt, theme, seed ^ (data.ScenerySeed * 7919)));
+        Part("Scenery", TrackScenery.Build(centre, Clearance, g.FinishAt, theme, seed ^ (data.ScenerySeed * 7919), quay));
 
         track.LeftWallObject = WallCollider(scene, root, "WallLeft", left);
         track.RightWallObject = WallCollider(scene, root, "WallRight", right);
@@ -254,7 +262,7 @@ public static class TrackBuilder
         }
     }
 
-    private static MeshBatch Ground((Vector2 Min, Vector2 Max) bounds, TrackTheme theme, int seed)
+    private static MeshBatch Ground((Vector2 Min, Vector2 Max) bounds, TrackTheme theme, int seed, float? quay)
     {
         var batch = new MeshBatch("ground");
         const int cells = 36;
@@ -282,13 +290,20 @@ public static class TrackBuilder
                 mb.AddTriangleIndices(i + 1, j, j + 1);
             }
         }
+        if (quay is { } edge)
+        {
+            var water = new Rgba(18, 34, 62);
+            var far = min + size;
+            UpQuad(batch.For(4), new Vector3(min.X, -0.02f, min.Y), new Vector3(far.X, -0.02f, min.Y), new Vector3(far.X, -0.02f, edge), new Vector3(min.X, -0.02f, edge), water);
+            var top = new Rgba(120, 120, 116);
+            UpQuad(batch.For(4), new Vector3(min.X, 0.05f, edge), new Vector3(far.X, 0.05f, edge), new Vector3(far.X, 0.05f, edge + 1.2f), new Vector3(min.X, 0.05f, edge + 1.2f), top);
+        }
         return batch;
     }
 
     private static MeshBatch Road(TrackPath c, List<int> stations, float finishAt, TrackTheme theme, int seed)
     {
         var batch = new MeshBatch("road");
-        var n = c.Count;
         var m = stations.Count;
         for (var k = 0; k < m; k++)
         {
@@ -323,7 +338,6 @@ public static class TrackBuilder
         }
         Kerbs(batch, c, theme);
         Chequers(batch, c, finishAt, theme);
-        _ = n;
         return batch;
     }
 

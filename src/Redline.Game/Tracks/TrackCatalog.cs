@@ -19,8 +19,22 @@ public static class TrackCatalog
         var path = Path.Combine(ContentRoot, "tracks", FileName(scene));
         try
         {
-            var data = JsonSerializer.Deserialize<TrackData>(File.ReadAllText(path), Json);
-            if (data is null || data.Points.Count < 3 || data.Points.Exists(p => p.Length < 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1])))
+            return Parse(File.ReadAllText(path), scene, path, log);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"Track file {path} couldn't be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Track data from the text of a track file, or null (with an error line) when it is broken.</summary>
+    internal static TrackData? Parse(string json, string scene, string path, GameLog? log)
+    {
+        try
+        {
+            var data = JsonSerializer.Deserialize<TrackData>(json, Json);
+            if (data?.Points is null || data.Points.Count < 3 || data.Points.Exists(p => p is null || p.Length < 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1])))
             {
                 log?.Error($"Track file {path} has no usable centre line");
                 return null;
@@ -28,7 +42,7 @@ public static class TrackCatalog
             data.Scene = scene;
             return data;
         }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
             log?.Error($"Track file {path} couldn't be read: {ex.Message}");
             return null;

@@ -10,19 +10,20 @@ public static class TrackScenery
     /// <summary>Extra room kept between the back of a wall and any scenery.</summary>
     private const float Gap = 3f;
 
-    public static MeshBatch Build(TrackPath centre, float clearance, float finishAt, TrackTheme theme, int seed)
+    /// <param name="waterEdge">On the harbour: the z of the quay edge; nothing stands beyond it.</param>
+    public static MeshBatch Build(TrackPath centre, float clearance, float finishAt, TrackTheme theme, int seed, float? waterEdge = null)
     {
         var batch = new MeshBatch("scenery");
         var rng = new Random(seed);
-        var placer = new Placer(centre, clearance, rng);
+        var placer = new Placer(centre, clearance, rng) { Quay = waterEdge };
 
         Grandstands(batch, placer, centre, clearance, finishAt, theme);
         switch (theme.Name)
         {
             case "desert":
-                for (var i = 0; i < 14; i++)
+                for (var i = 0; i < 34; i++)
                 {
-                    if (placer.Find(14, 40, 110, out var p))
+                    if (placer.Find(15, 6, 90, out var p))
                     {
                         Mesa(batch.For(48), p, rng);
                     }
@@ -43,12 +44,16 @@ public static class TrackScenery
                 }
                 break;
             case "night":
-                for (var i = 0; i < 40; i++)
+                for (var i = 0; i < 26; i++)
                 {
-                    if (placer.Find(8, 4, 70, out var p))
+                    if (placer.Find(10, 4, 70, out var p))
                     {
-                        Containers(batch.For(96), p, rng);
+                        Containers(batch, p, rng);
                     }
+                }
+                if (waterEdge is { } edge)
+                {
+                    Quay(batch, placer, centre, edge, rng);
                 }
                 for (var i = 0; i < 10; i++)
                 {
@@ -61,24 +66,12 @@ public static class TrackScenery
                 break;
             case "autumn":
                 Rgba[] leaves = [new(214, 110, 30), new(190, 60, 30), new(226, 170, 40), new(150, 120, 40), new(120, 140, 50)];
-                for (var i = 0; i < 130; i++)
-                {
-                    if (placer.Find(3.5f, 1, 70, out var p))
-                    {
-                        Tree(batch.For(72), p, rng, leaves[rng.Next(leaves.Length)], pine: rng.NextDouble() < 0.2);
-                    }
-                }
+                Groves(batch, placer, rng, 70, () => leaves[rng.Next(leaves.Length)], 0.2);
                 LightPoles(batch, placer, centre, clearance, theme, every: 140);
                 break;
             default:
                 Rgba[] greens = [new(48, 110, 40), new(62, 128, 46), new(38, 92, 42), new(80, 140, 52)];
-                for (var i = 0; i < 120; i++)
-                {
-                    if (placer.Find(3.5f, 2, 80, out var p))
-                    {
-                        Tree(batch.For(72), p, rng, greens[rng.Next(greens.Length)], pine: rng.NextDouble() < 0.4);
-                    }
-                }
+                Groves(batch, placer, rng, 60, () => greens[rng.Next(greens.Length)], 0.4);
                 break;
         }
         return batch;
@@ -89,8 +82,14 @@ public static class TrackScenery
     {
         private readonly List<(Vector2 P, float R)> _taken = [];
 
+        public float? Quay { get; init; }
+
         public bool Free(Vector2 p, float radius)
         {
+            if (Quay is { } quay && p.Y - radius < quay + 4)
+            {
+                return false;
+            }
             var (s, off, _) = centre.Project(p);
             if (MathF.Abs(off) < centre.Sample(s).HalfWidth + clearance + Gap + radius)
             {
@@ -130,6 +129,30 @@ public static class TrackScenery
         }
     }
 
+    /// <summary>Trees in small woods: a few trees around each free spot found.</summary>
+    private static void Groves(MeshBatch batch, Placer placer, Random rng, int groves, Func<Rgba> leaves, double pines)
+    {
+        for (var g = 0; g < groves; g++)
+        {
+            if (!placer.Find(3.5f, 2, 80, out var centre))
+            {
+                continue;
+            }
+            Tree(batch.For(72), centre, rng, leaves(), rng.NextDouble() < pines);
+            var count = rng.Next(3, 10);
+            for (var i = 0; i < count; i++)
+            {
+                var a = R(rng, 0, MathF.Tau);
+                var q = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * R(rng, 5, 16));
+                if (placer.Free(q, 3.5f))
+                {
+                    placer.Take(q, 3.5f);
+                    Tree(batch.For(72), q, rng, leaves(), rng.NextDouble() < pines);
+                }
+            }
+        }
+    }
+
     private static Vector3 At(Vector2 p, float y) => new(p.X, y, p.Y);
 
     private static float R(Random rng, float a, float b) => a + ((float)rng.NextDouble() * (b - a));
@@ -163,7 +186,7 @@ public static class TrackScenery
 
     private static void Tree(MeshBuilder mb, Vector2 p, Random rng, Rgba leaves, bool pine)
     {
-        var h = R(rng, 5, 10);
+        var h = R(rng, 6, 12);
         var trunk = new Rgba(96, 68, 44);
         mb.AddBox(At(p, h * 0.2f), new Vector3(0.5f, h * 0.4f, 0.5f), trunk, R(rng, 0, 3));
         if (pine)
@@ -208,21 +231,59 @@ public static class TrackScenery
         mb.AddBox(At(p - (side * 0.55f), h * 0.5f), new Vector3(0.35f, h * 0.3f, 0.35f), g, yaw);
     }
 
-    private static void Containers(MeshBuilder mb, Vector2 p, Random rng)
+    /// <summary>A yard of container stacks in rows, square to the harbour.</summary>
+    private static void Containers(MeshBatch batch, Vector2 p, Random rng)
     {
         Rgba[] paint = [new(180, 50, 40), new(40, 90, 160), new(60, 130, 70), new(210, 160, 40), new(130, 130, 136), new(200, 100, 30)];
-        var yaw = R(rng, 0, 3);
-        var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
-        var across = new Vector2(along.Y, -along.X);
-        var rows = rng.Next(1, 3);
+        var turned = rng.Next(2) == 1;
+        var yaw = turned ? MathF.PI / 2 : 0;
+        var across = turned ? Vector2.UnitY : Vector2.UnitX;
+        var rows = rng.Next(2, 6);
         for (var row = 0; row < rows; row++)
         {
+            // The yard fits inside the spot found for it (rows within ±6.8 m, boxes ±6 m long).
+            var q = p + (across * ((row - ((rows - 1) / 2f)) * 2.7f));
             var levels = rng.Next(1, 4);
+            var mb = batch.For(24 * levels);
             for (var level = 0; level < levels; level++)
             {
-                var q = p + (across * (row * 2.6f));
                 mb.AddBox(At(q, 1.3f + (level * 2.6f)), new Vector3(2.4f, 2.5f, 12f), paint[rng.Next(paint.Length)], yaw);
             }
+        }
+    }
+
+    /// <summary>Cranes and bollards along the quay edge.</summary>
+    private static void Quay(MeshBatch batch, Placer placer, TrackPath centre, float edge, Random rng)
+    {
+        var xs = centre.Points.Select(p => p.X).ToArray();
+        var (x0, x1) = (xs.Min() - 60, xs.Max() + 60);
+        var crane = new Rgba(220, 120, 30);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = x0 + ((i + 0.5f) * (x1 - x0) / 4) + R(rng, -15, 15);
+            var p = new Vector2(x, edge + 14);
+            if (!placer.Free(p, 9))
+            {
+                continue;
+            }
+            placer.Take(p, 12);
+            var mb = batch.For(120);
+            foreach (var dx in new[] { -6f, 6f })
+            {
+                foreach (var dz in new[] { -5f, 5f })
+                {
+                    mb.AddBox(At(p + new Vector2(dx, dz), 11), new Vector3(0.9f, 22, 0.9f), crane);
+                }
+            }
+            mb.AddBox(At(p, 22.5f), new Vector3(13.5f, 1.6f, 11), crane);
+            // The boom reaches out over the water.
+            mb.AddBox(At(p - new Vector2(0, 14), 23.5f), new Vector3(2.2f, 1.4f, 40), crane);
+            mb.AddBox(At(p + new Vector2(0, 6), 25f), new Vector3(4, 3, 4), new Rgba(60, 64, 72));
+        }
+        for (var x = x0; x < x1; x += 18)
+        {
+            // The quay lies well beyond the walls' bounds, so the bollards need no check.
+            batch.For(24).AddBox(At(new Vector2(x, edge + 1), 0.4f), new Vector3(0.5f, 0.8f, 0.5f), new Rgba(30, 30, 32));
         }
     }
 
@@ -231,7 +292,7 @@ public static class TrackScenery
         var w = R(rng, 20, 34);
         var d = R(rng, 14, 24);
         var h = R(rng, 8, 14);
-        var yaw = R(rng, 0, 3);
+        var yaw = rng.Next(2) * MathF.PI / 2;
         mb.AddBox(At(p, h / 2), new Vector3(w, h, d), new Rgba(90, 94, 104), yaw);
         mb.AddBox(At(p, h + 0.4f), new Vector3(w + 0.6f, 0.8f, d + 0.6f), new Rgba(60, 64, 72), yaw);
         // A row of lit windows.
@@ -273,7 +334,8 @@ public static class TrackScenery
             const float depth = 8f;
             var back = hw + clearance + Gap + 1;
             var mid = p + (right * (back + (depth / 2)));
-            if (!placer.Free(mid, 12) || !placer.Free(p + (right * back) + (t * 12), 1) || !placer.Free(p + (right * back) - (t * 12), 1))
+            var footprint = new[] { -12f, 0, 12f }.SelectMany(a => new[] { p + (right * back) + (t * a), p + (right * (back + depth)) + (t * a) });
+            if (!footprint.All(q => placer.Free(q, 0.5f)))
             {
                 continue;
             }

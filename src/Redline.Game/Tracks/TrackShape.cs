@@ -12,16 +12,29 @@ public static class TrackShape
     private const float MinWidth = 6f;
     private const float MaxWidth = 40f;
 
+    /// <summary>Limits that keep a mistyped file from building a road around the world.</summary>
+    private const int MaxControlPoints = 5000;
+    private const float MaxLength = 30000f;
+
     /// <summary>
     /// The closed, smoothed centre line of a track with its half-widths: a centripetal Catmull-Rom spline through
     /// the control points (it neither overshoots nor loops at uneven spacing), resampled about every
     /// <see cref="Spacing"/> metres. Widths are eased between control points. Throws
-    /// <see cref="ArgumentException"/> when fewer than three distinct finite points remain.
+    /// <see cref="ArgumentException"/> when fewer than three distinct finite points remain, or for an absurdly long lap.
     /// </summary>
     public static TrackPath Smooth(TrackData data)
     {
         var (points, widths) = ControlPoints(data);
         var n = points.Count;
+        var rough = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            rough += Vector2.Distance(points[i], points[(i + 1) % n]);
+        }
+        if (!float.IsFinite(rough) || rough > MaxLength)
+        {
+            throw new ArgumentException($"a lap of {rough:0} m is longer than {MaxLength:0} m", nameof(data));
+        }
         var dense = new List<Vector2>(n * SubSteps);
         var denseWidth = new List<float>(n * SubSteps);
         for (var i = 0; i < n; i++)
@@ -47,6 +60,10 @@ public static class TrackShape
     private static (List<Vector2> Points, List<float> Widths) ControlPoints(TrackData data)
     {
         var baseWidth = float.IsFinite(data.Width) ? Math.Clamp(data.Width, MinWidth, MaxWidth) : 14f;
+        if (data.Points.Count > MaxControlPoints)
+        {
+            throw new ArgumentException($"{data.Points.Count} control points are more than {MaxControlPoints}", nameof(data));
+        }
         var perPoint = data.Widths is { } w && w.Count == data.Points.Count ? w : null;
         var points = new List<Vector2>();
         var widths = new List<float>();
@@ -120,7 +137,7 @@ public static class TrackShape
     }
 
     /// <summary>
-    /// A fast line through the corners: the centre line relaxed towards the straightest path, coarse to fine, with
+    /// A fast line through the corners: the centre line relaxed towards the least total bending, coarse to fine, with
     /// each point kept on its cross-section of the road at |offset| &lt;= half-width − <paramref name="margin"/>.
     /// Point i of the result lies on the cross-section of centre point i; its half-width is the road's there.
     /// </summary>
@@ -140,19 +157,20 @@ public static class TrackShape
             i = ((i % n) + n) % n;
             return centre.Points[i] + (rights[i] * offsets[i]);
         }
-        // Coarse strides pull the line wide over whole corners; fine strides round it off locally.
+        // Least bending: each point moves to where the second differences around it are smallest, coarse strides
+        // first to shape whole corners, then finer ones to round them off.
         foreach (var stride in new[] { 32, 16, 8, 4, 2, 1 })
         {
-            if (stride * 4 > n)
+            if (stride * 8 > n)
             {
                 continue;
             }
-            for (var pass = 0; pass < 60; pass++)
+            for (var pass = 0; pass < 120; pass++)
             {
                 for (var i = 0; i < n; i++)
                 {
-                    var mid = (At(i - stride) + At(i + stride)) / 2;
-                    var off = Vector2.Dot(mid - centre.Points[i], rights[i]);
+                    var target = ((4 * (At(i - stride) + At(i + stride))) - At(i - (2 * stride)) - At(i + (2 * stride))) / 6;
+                    var off = Vector2.Dot(target - centre.Points[i], rights[i]);
                     offsets[i] = Math.Clamp(off, -limits[i], limits[i]);
                 }
             }

@@ -68,7 +68,9 @@ public class ShippedTrackTests
         var cps = track.Checkpoints;
         Assert.True(cps.Count >= 12);
         Assert.Equal(data.Checkpoints, cps.Count);
-        Assert.Equal(cps.OrderBy(o => o.Name), track.Root.Scene.FindAllByTag(Tags.CheckPoints).OrderBy(o => o.Name));
+        var tagged = track.Root.Scene.FindAllByTag(Tags.CheckPoints);
+        Assert.All(tagged, o => Assert.True(int.TryParse(o.Name, NumberStyles.None, CultureInfo.InvariantCulture, out _), $"{scene}: checkpoint object \"{o.Name}\" is not named by a whole number"));
+        Assert.Equal(cps.OrderBy(o => o.Name), tagged.OrderBy(o => o.Name));
         var previous = 0f;
         for (var k = 0; k < cps.Count; k++)
         {
@@ -84,6 +86,13 @@ public class ShippedTrackTests
             Assert.True(ahead > previous, $"checkpoint {cp.Name} is not after checkpoint {k}");
             previous = ahead;
             Assert.True(Vector2.Dot(Flat(cp.Transform.Forward), c.Sample(s).Tangent) > 0.99f, $"checkpoint {cp.Name} faces off the road");
+            // The trigger reaches across its own stretch of road only, never onto a neighbouring one.
+            var half = Flat(cp.Transform.Right) * (cp.Collider.Size.X / 2);
+            foreach (var end in new[] { Flat(cp.Transform.Position) + half, Flat(cp.Transform.Position) - half })
+            {
+                var reach = c.Project(end).Distance;
+                Assert.True(MathF.Min(c.Wrap(reach - s), c.Wrap(s - reach)) < 8, $"{scene}: checkpoint {cp.Name} reaches another part of the track");
+            }
         }
         // Spread over the whole lap, the last one well before the finish.
         Assert.InRange(previous, c.Length * 0.85f, c.Length - 40);

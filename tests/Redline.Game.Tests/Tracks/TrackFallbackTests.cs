@@ -1,3 +1,4 @@
+using System.Numerics;
 using Redline.Game.Tracks;
 using static Redline.Game.Tests.Tracks.TrackFixture;
 
@@ -13,6 +14,8 @@ public class TrackFallbackTests
         { "not numbers", new TrackData { Scene = "x", Points = [[float.NaN, 0], [100, float.PositiveInfinity], [0, 100], [1]] } },
         { "one spot repeated", new TrackData { Scene = "x", Points = [[5, 5], [5, 5], [5, 5], [5, 5]] } },
         { "a tiny loop", new TrackData { Scene = "x", Points = [[0, 0], [10, 0], [0, 10]] } },
+        { "points a world apart", new TrackData { Scene = "x", Points = [[0, 0], [3e7f, 0], [0, 3e7f]] } },
+        { "far too many points", new TrackData { Scene = "x", Points = [.. Enumerable.Range(0, 20000).Select(i => new[] { MathF.Cos(i * 1e-4f * MathF.PI) * 300, MathF.Sin(i * 1e-4f * MathF.PI) * 300 })] } },
     };
 
     [Theory]
@@ -45,6 +48,21 @@ public class TrackFallbackTests
         Assert.DoesNotContain(runtime.Log.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{ \"Points\": null }")]
+    [InlineData("{ \"Points\": [[0, 0], null, [5, 5]] }")]
+    [InlineData("{ \"Points\": [[0, 0], [10], [5, 5]] }")]
+    [InlineData("{ \"Points\": [[0, 0], [10, 0]] }")]
+    [InlineData("{ \"Points\": [[0, 0], [10, 0], [0, 10]], \"Width\": \"wide\" }")]
+    [InlineData("null")]
+    public void Broken_track_files_give_no_data_and_an_error_line(string json)
+    {
+        var log = new Platform.Diagnostics.GameLog();
+        Assert.Null(TrackCatalog.Parse(json, "x", "x.json", log));
+        Assert.Single(log.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error && l.Text.Contains("x.json", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_track_file_falls_back_to_the_built_in_circuit()
     {
@@ -59,15 +77,25 @@ public class TrackFallbackTests
         Assert.Empty(Crossings(track.Centre.Points));
     }
 
+    [Theory]
+    [InlineData("test2", "Canyon Run", false)]
+    [InlineData("no such track", "Practice Loop", true)]
+    public void A_scene_builds_the_track_of_its_own_name(string name, string shown, bool logsErrors)
+    {
+        var runtime = new Platform.GameRuntime(new Platform.Settings.MemorySettingsStore());
+        BuiltTrack? track = null;
+        runtime.Scenes.Register(name, scene => track = TrackBuilder.Build(scene, 3));
+        runtime.Scenes.LoadNow(name);
+        Assert.Equal(shown, track!.Data.DisplayName);
+        Assert.Equal(logsErrors, runtime.Log.Lines.Any(l => l.Level == Platform.Diagnostics.LogLevel.Error));
+    }
+
     [Fact]
     public void Scenery_follows_the_seed()
     {
-        static int Triangles(int seed) => BuildFresh(TrackCatalog.BuiltIn(), seed).Track.Root.FindChild("Scenery")!.Model!.TriangleCount;
-        var a = BuildFresh(TrackCatalog.BuiltIn(), 7).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
-        var b = BuildFresh(TrackCatalog.BuiltIn(), 7).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
-        var other = BuildFresh(TrackCatalog.BuiltIn(), 8).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
-        Assert.Equal(a, b);
-        Assert.NotEqual(a, other);
-        Assert.True(Triangles(7) > 0);
+        static Vector3[] Scenery(int seed) => BuildFresh(TrackCatalog.BuiltIn(), seed).Track.Root.FindChild("Scenery")!.Model!.Pieces[0].Mesh.Positions;
+        Assert.NotEmpty(Scenery(7));
+        Assert.Equal(Scenery(7), Scenery(7));
+        Assert.NotEqual(Scenery(7), Scenery(8));
     }
 }

@@ -79,6 +79,91 @@ public static class TrackPicture
         }
     }
 
+    /// <summary>
+    /// The track's own meshes seen straight from above (orthographic, nearest surface wins), lit by the sun: a
+    /// rough look at markings, kerbs, walls and scenery. <paramref name="centre"/> and <paramref name="span"/> pick
+    /// a window in metres; by default the whole track.
+    /// </summary>
+    public static byte[] Render(BuiltTrack track, int size = 1000, Vector2? centre = null, float? span = null)
+    {
+        var (min, max) = track.Bounds;
+        var mid = centre ?? ((min + max) / 2);
+        var extent = span ?? MathF.Max(max.X - min.X, max.Y - min.Y) + 20;
+        var scale = size / extent;
+        var origin = mid - new Vector2(extent / 2);
+        var rgb = new byte[size * size * 3];
+        var depth = new float[size * size];
+        Array.Fill(depth, float.MinValue);
+        var light = -track.Theme.SunDirection;
+        foreach (var o in track.Root.Scene.Objects)
+        {
+            if (o.Model is not { Visible: true } model || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var world = o.Transform.WorldMatrix;
+            foreach (var piece in model.Pieces)
+            {
+                var m = piece.Mesh;
+                var matrix = piece.Local * world;
+                for (var t = 0; t < m.Indices.Length; t += 3)
+                {
+                    var a = Vector3.Transform(m.Positions[m.Indices[t]], matrix);
+                    var b = Vector3.Transform(m.Positions[m.Indices[t + 1]], matrix);
+                    var c = Vector3.Transform(m.Positions[m.Indices[t + 2]], matrix);
+                    var n = Vector3.Cross(b - a, c - a);
+                    if (n.LengthSquared() < 1e-12f)
+                    {
+                        continue;
+                    }
+                    n = Vector3.Normalize(n);
+                    var shade = 0.45f + (0.55f * MathF.Max(0, MathF.Abs(Vector3.Dot(n, light))));
+                    var col = m.Colors[m.Indices[t]];
+                    Fill(a, b, c, ((byte)(col.R * shade), (byte)(col.G * shade), (byte)(col.B * shade)));
+                }
+            }
+        }
+        return Encode(size, size, rgb);
+
+        void Fill(Vector3 a, Vector3 b, Vector3 c, (byte R, byte G, byte B) col)
+        {
+            Vector2 P(Vector3 v) => new((v.X - origin.X) * scale, size - 1 - ((v.Z - origin.Y) * scale));
+            var pa = P(a);
+            var pb = P(b);
+            var pc = P(c);
+            var x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))));
+            var x1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))));
+            var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))));
+            var y1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))));
+            var area = ((pb.X - pa.X) * (pc.Y - pa.Y)) - ((pb.Y - pa.Y) * (pc.X - pa.X));
+            if (MathF.Abs(area) < 1e-6f)
+            {
+                return;
+            }
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    var w0 = (((pb.X - p.X) * (pc.Y - p.Y)) - ((pb.Y - p.Y) * (pc.X - p.X))) / area;
+                    var w1 = (((pc.X - p.X) * (pa.Y - p.Y)) - ((pc.Y - p.Y) * (pa.X - p.X))) / area;
+                    var w2 = 1 - w0 - w1;
+                    if (w0 < 0 || w1 < 0 || w2 < 0)
+                    {
+                        continue;
+                    }
+                    var h = (w0 * a.Y) + (w1 * b.Y) + (w2 * c.Y);
+                    var k = (y * size) + x;
+                    if (h > depth[k])
+                    {
+                        depth[k] = h;
+                        (rgb[k * 3], rgb[(k * 3) + 1], rgb[(k * 3) + 2]) = col;
+                    }
+                }
+            }
+        }
+    }
+
     private static byte[] Encode(int w, int h, byte[] rgb)
     {
         using var raw = new MemoryStream();

@@ -17,7 +17,16 @@ public class TrackPictureTests(ITestOutputHelper output)
         if (Environment.GetEnvironmentVariable("REDLINE_TRACK_PICTURES") is { Length: > 0 } dir)
         {
             Directory.CreateDirectory(dir);
-            File.WriteAllBytes(Path.Combine(dir, scene.Replace(' ', '_') + ".png"), png);
+            var name = scene.Replace(' ', '_');
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), png);
+            File.WriteAllBytes(Path.Combine(dir, name + "-meshes.png"), TrackPicture.Render(track));
+            var start = track.PoseAt(track.FinishDistance).Position;
+            File.WriteAllBytes(Path.Combine(dir, name + "-start.png"), TrackPicture.Render(track, 800, new System.Numerics.Vector2(start.X, start.Z), 90));
+            foreach (var at in new[] { 0.25f, 0.5f, 0.75f })
+            {
+                var p = track.PoseAt(track.LapLength * at).Position;
+                File.WriteAllBytes(Path.Combine(dir, $"{name}-{at * 100:0}.png"), TrackPicture.Render(track, 600, new System.Numerics.Vector2(p.X, p.Z), 80));
+            }
         }
     }
 }

@@ -7,13 +7,25 @@ namespace Redline.Game.Tests.Tracks;
 
 public class WallPhysicsTests
 {
+    public static TheoryData<string, bool> Shots()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var scene in Redline.Game.State.SceneNames.Tracks)
+        {
+            data.Add(scene, false);
+            data.Add(scene, true);
+        }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Scenes), MemberType = typeof(TrackFixture))]
-    public void A_car_fired_at_the_walls_never_leaves_the_track(string scene)
+    [MemberData(nameof(Shots))]
+    public void A_car_fired_at_the_walls_never_leaves_the_track(string scene, bool boxShaped)
     {
         var (runtime, track) = BuildFresh(Get(scene).Data);
         var c = track.Centre;
-        var limit = track.WallClearance + 0.6f;
+        // The body's centre stays inside the walls by at least its half-width.
+        var limit = track.WallClearance - 0.9f;
         // Shots from points spread over the lap (corners included), straight at each wall and at a glancing angle.
         float[] angles = [90, -90, 35, -35, 150, -150];
         var shots = 0;
@@ -25,7 +37,8 @@ public class WallPhysicsTests
                 var (start, yaw) = track.PoseAt(s);
                 var probe = runtime.Scenes.Current!.Create("probe");
                 probe.Transform.Position = start;
-                probe.AddCollider(Collider.Circle(1.1f));
+                probe.Transform.Yaw = yaw + (angle * MathF.PI / 180);
+                probe.AddCollider(boxShaped ? Collider.Box(1.9f, 4.4f) : Collider.Circle(1.1f));
                 var body = probe.AddBody(new RigidBody { Mass = 1200 });
                 var heading = yaw + (angle * MathF.PI / 180);
                 body.Velocity = new Vector2(MathF.Sin(heading), MathF.Cos(heading)) * 80;
