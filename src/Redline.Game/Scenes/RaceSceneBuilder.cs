@@ -23,7 +23,8 @@ public static class RaceSceneBuilder
         var track = TrackBuilder.Build(scene, TrackCatalog.LoadOrDefault(sceneName, runtime.Log), options.Seed);
         var (players, opponents) = AddCars(scene, track, level, options, opponentCount: 5);
 
-        RaceCameras.Build(scene, players, opponents, track.Bounds);
+        var rig = RaceCameras.Build(scene, players, opponents, track.Bounds);
+        SetSky(rig, track);
         DrivingControls.Build(scene);
         RaceWiring.Attach(scene, new RaceWiringParts
         {
@@ -37,6 +38,18 @@ public static class RaceSceneBuilder
             Level = level,
         });
         SceneCommon.AddAnalytics(scene, sceneName);
+    }
+
+    /// <summary>The cameras clear to the track's own sky (the harbour races at night).</summary>
+    internal static void SetSky(RaceCameraRig rig, BuiltTrack track)
+    {
+        foreach (var cam in new[] { rig.Chase.Object.Camera, rig.Mirror.Object.Camera })
+        {
+            if (cam is not null && track.Theme.Sky.A > 0)
+            {
+                cam.ClearColor = track.Theme.Sky;
+            }
+        }
     }
 
     /// <summary>

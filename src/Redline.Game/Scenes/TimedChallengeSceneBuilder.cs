@@ -42,7 +42,8 @@ public static class TimedChallengeSceneBuilder
             players.Add(car);
         }
 
-        RaceCameras.Build(scene, players, [], track.Bounds);
+        var rig = RaceCameras.Build(scene, players, [], track.Bounds);
+        RaceSceneBuilder.SetSky(rig, track);
         DrivingControls.Build(scene);
         TimedChallengeWiring.Attach(scene, new TimedChallengeParts
         {
