@@ -11,18 +11,11 @@ public sealed class GameConfig
     public string LikeUsUrl { get; set; } = "https://example.com/redline/like";
     public string PromotedGameUrl { get; set; } = "https://example.com/redline/promoted";
     public string ShareTitle { get; set; } = "Redline";
-    public string ShareText { get; set; } = "I'm racing in Redline! Can you beat my time?";
     public string ShareUrl { get; set; } = "https://example.com/redline";
-
-    public string DisplayNetworkAppKey { get; set; } = "YOUR_APP_KEY";
     public string DisplayNetworkBannerUnitId { get; set; } = "YOUR_BANNER_UNIT_ID";
     public string DisplayNetworkInterstitialUnitId { get; set; } = "YOUR_INTERSTITIAL_UNIT_ID";
     public string VideoNetworkGameId { get; set; } = "YOUR_GAME_ID";
-    public string PlacementNetworkId { get; set; } = "YOUR_PLACEMENT_ID";
     public string PlacementNetworkBannerId { get; set; } = "YOUR_PLACEMENT_ID";
     public string PlacementNetworkInterstitialId { get; set; } = "YOUR_PLACEMENT_ID";
-    public string ExchangeNetworkAppId { get; set; } = "YOUR_APP_ID";
-    public string ExchangeNetworkZoneId { get; set; } = "YOUR_ZONE_ID";
     public string ExchangeNetworkPublisherId { get; set; } = "YOUR_PUBLISHER_ID";
-    public string AnalyticsTrackingId { get; set; } = "YOUR_TRACKING_ID";
 }

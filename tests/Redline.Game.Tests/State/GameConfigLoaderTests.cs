@@ -40,13 +40,13 @@ public sealed class GameConfigLoaderTests : IDisposable
             {
               "moregamesurl": "https://games.example.org/all",   /* store page */
               "SHARETITLE": "Redline Rally",
-              "ShareText": "Beat me",
+              "ExchangeNetworkPublisherId": "pub-77",
             }
             """);
         var c = GameConfigLoader.Load(path, _log);
         Assert.Equal("https://games.example.org/all", c.MoreGamesUrl);
         Assert.Equal("Redline Rally", c.ShareTitle);
-        Assert.Equal("Beat me", c.ShareText);
+        Assert.Equal("pub-77", c.ExchangeNetworkPublisherId);
         Assert.Equal(Defaults.RateUsUrl, c.RateUsUrl);
         Assert.Equal(0, Errors);
     }
@@ -79,12 +79,12 @@ public sealed class GameConfigLoaderTests : IDisposable
     public void A_wrongly_typed_value_keeps_its_default_and_the_others_load()
     {
         var path = Write("""
-            { "ShareTitle": 5, "ShareText": null, "RateUsUrl": ["https://x.example"], "LikeUsUrl": {"a": 1},
+            { "ShareTitle": 5, "ExchangeNetworkPublisherId": null, "RateUsUrl": ["https://x.example"], "LikeUsUrl": {"a": 1},
               "VideoNetworkGameId": "1234567", "SomethingElse": "?" }
             """);
         var c = GameConfigLoader.Load(path, _log);
         Assert.Equal(Defaults.ShareTitle, c.ShareTitle);
-        Assert.Equal(Defaults.ShareText, c.ShareText);
+        Assert.Equal(Defaults.ExchangeNetworkPublisherId, c.ExchangeNetworkPublisherId);
         Assert.Equal(Defaults.RateUsUrl, c.RateUsUrl);
         Assert.Equal(Defaults.LikeUsUrl, c.LikeUsUrl);
         Assert.Equal("1234567", c.VideoNetworkGameId);
@@ -114,12 +114,12 @@ public sealed class GameConfigLoaderTests : IDisposable
     [Fact]
     public void The_players_file_overrides_the_shipped_one_and_a_bad_value_keeps_the_shipped_value()
     {
-        var shipped = Write("""{ "ShareTitle": "Shipped", "RateUsUrl": "https://shipped.example/rate", "ShareText": "s" }""", "shipped.json");
+        var shipped = Write("""{ "ShareTitle": "Shipped", "RateUsUrl": "https://shipped.example/rate", "VideoNetworkGameId": "42" }""", "shipped.json");
         var own = Write("""{ "ShareTitle": "Mine", "RateUsUrl": "mailto:x@y.z" }""", "own.json");
         var c = GameConfigLoader.Load([shipped, own, Path.Combine(_dir, "absent.json")], _log);
         Assert.Equal("Mine", c.ShareTitle);
         Assert.Equal("https://shipped.example/rate", c.RateUsUrl);
-        Assert.Equal("s", c.ShareText);
+        Assert.Equal("42", c.VideoNetworkGameId);
         Assert.Equal(1, Errors);
     }
 
