@@ -208,6 +208,8 @@ public static class WindowHost
         var steady = times.Skip(Math.Min(30, times.Count / 4)).OrderBy(t => t).ToList();
         var median = steady[steady.Count / 2];
         var p95 = steady[(int)(steady.Count * 0.95)];
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"Frame work over {times.Count} frames: median {median:0.00} ms, 95th percentile {p95:0.00} ms"));
+        var p99 = steady[Math.Min(steady.Count - 1, (int)(steady.Count * 0.99))];
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Frame work over {times.Count} frames: median {median:0.00} ms, 95th percentile {p95:0.00} ms, 99th percentile {p99:0.00} ms"));
     }
 }
