@@ -40,6 +40,7 @@ public sealed class Collider
     public SceneObject Object { get; private set; } = null!;
 
     internal Body? AetherBody { get; set; }
+    internal int Id { get; set; }
     internal Fixture? Fixture { get; set; }
     internal PhysicsWorld? World { get; set; }
     internal Vector3 SyncedPosition { get; set; } = new(float.NaN);

@@ -22,7 +22,13 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = [];
     private readonly List<(Collider A, Collider B, bool Trigger, float Speed, Vector2 Normal)> _events = [];
     private readonly List<Action> _deferred = [];
+
+    // Trigger overlaps that involve no moving body of the physics library's own kind (a kinematic body and a
+    // trigger): the library only pairs fixtures when one body is dynamic, so these are found here.
+    private HashSet<(Collider, Collider)> _kinematicOverlaps = [];
+    private HashSet<(Collider, Collider)> _kinematicScratch = [];
     private float _accumulator;
+    private int _nextId;
 
     internal PhysicsWorld(GameRuntime runtime) => _runtime = runtime;
 
@@ -34,6 +40,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
+        c.Id = ++_nextId;
         c.World = this;
         _colliders.Add(c);
         if (!c.Object.Scene.IsBuilding)
@@ -55,6 +62,7 @@ public sealed class PhysicsWorld
     internal void Unregister(Collider c)
     {
         _colliders.Remove(c);
+        _kinematicOverlaps.RemoveWhere(pair => pair.Item1 == c || pair.Item2 == c);
         RemoveBody(c);
         c.World = null;
     }
@@ -237,7 +245,50 @@ public sealed class PhysicsWorld
         }
         _deferred.Clear();
         PullPlacements();
+        FindKinematicTriggerEntries();
         DeliverEvents();
+    }
+
+    private void FindKinematicTriggerEntries()
+    {
+        var now = _kinematicScratch;
+        now.Clear();
+        foreach (var k in _colliders)
+        {
+            if (k.AetherBody is not { BodyType: BodyType.Kinematic, Enabled: true } kb || k.Fixture is not { } kf)
+            {
+                continue;
+            }
+            kb.GetTransform(out var kx);
+            kf.Shape.ComputeAABB(out var box, ref kx, 0);
+            _world.QueryAABB(f =>
+            {
+                if (f.Tag is not Collider o || o == k || f.Body.BodyType == BodyType.Dynamic || !f.Body.Enabled || !(f.IsSensor || kf.IsSensor))
+                {
+                    return true;
+                }
+                f.Body.GetTransform(out var ox);
+                for (var i = 0; i < f.Shape.ChildCount; i++)
+                {
+                    if (nkast.Aether.Physics2D.Collision.Collision.TestOverlap(kf.Shape, 0, f.Shape, i, ref kx, ref ox))
+                    {
+                        // One entry per pair, whichever of two kinematic bodies found it.
+                        var pair = o.Id < k.Id ? (o, k) : (k, o);
+                        now.Add(pair);
+                        break;
+                    }
+                }
+                return true;
+            }, ref box);
+        }
+        foreach (var pair in now)
+        {
+            if (!_kinematicOverlaps.Contains(pair))
+            {
+                _events.Add((pair.Item1, pair.Item2, true, 0, Vector2.Zero));
+            }
+        }
+        (_kinematicOverlaps, _kinematicScratch) = (now, _kinematicOverlaps);
     }
 
     private void PushPlacements()

@@ -44,6 +44,36 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_kinematic_body_moved_by_a_script_enters_triggers_too()
+    {
+        Probe car = null!, gate = null!;
+        var g = TestGame.With((g, s) =>
+        {
+            car = g.Probe(s, "car");
+            car.Transform.Position = new Vector3(-5, 0, 0);
+            car.Object.AddCollider(Collider.Circle(0.5f));
+            car.Object.AddBody(new RigidBody { Kind = BodyKind.Kinematic });
+            gate = g.Probe(s, "gate");
+            gate.Object.AddCollider(Collider.Box(1, 6, trigger: true));
+        });
+        void Drive(float dx)
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                car.Transform.Position += new Vector3(dx / 60, 0, 0);
+                g.Step();
+            }
+        }
+
+        Drive(10);
+        Assert.Same(gate.Object.Collider, Assert.Single(car.Triggers));
+        Assert.Same(car.Object.Collider, Assert.Single(gate.Triggers));
+        Drive(-10);
+        Assert.Equal(2, car.Triggers.Count);
+        Assert.Equal(2, gate.Triggers.Count);
+    }
+
+    [Fact]
     public void A_solid_hit_reaches_both_objects_with_their_closing_speed()
     {
         Probe a = null!, b = null!;

@@ -70,6 +70,37 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Any_key_text_survives_a_restart()
+    {
+        string[] keys = ["", " ", "a\"b", "back\\slash", "ключ", "\u0001ctl", "line\nbreak", "Race_Track 3", "</script>", "\uD83C\uDFC1"];
+        var s = Open();
+        s.BeginFrame();
+        for (var i = 0; i < keys.Length; i++)
+        {
+            s.SetInt(keys[i], i + 1);
+        }
+        s.EndFrame();
+        var again = Open();
+        Assert.Equal(keys.Length, again.Snapshot().Count);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            Assert.Equal(i + 1, again.GetInt(keys[i]));
+        }
+    }
+
+    [Fact]
+    public void A_key_that_is_not_valid_text_does_not_stop_the_others_from_being_stored()
+    {
+        var s = Open();
+        s.SetInt("\uD800", 1);
+        s.SetInt("sounds", 1);
+        Assert.Equal(1, s.GetInt("\uD800"));
+        var reload = new GameLog();
+        Assert.Equal(1, Open(reload).GetInt("sounds"));
+        Assert.Empty(Errors(reload));
+    }
+
+    [Fact]
     public void A_key_of_the_other_type_reads_as_zero_yet_is_present()
     {
         var s = Open();
