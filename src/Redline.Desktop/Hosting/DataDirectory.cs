@@ -3,21 +3,7 @@ namespace Redline.Desktop.Hosting;
 /// <summary>Where the player's files live: --data-dir, else $XDG_DATA_HOME/redline, else ~/.local/share/redline.</summary>
 public static class DataDirectory
 {
-    public static string Default()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        // The base directory spec ignores relative values.
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "redline");
-        }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home))
-        {
-            home = Environment.GetEnvironmentVariable("HOME") ?? Path.GetTempPath();
-        }
-        return Path.Combine(home, ".local", "share", "redline");
-    }
+    public static string Default() => Platform.Settings.DataDirectory.Resolve(null);
 
     /// <summary>Create the directory; when that fails, say so and fall back to one under the temporary folder.</summary>
     public static string Prepare(string? requested, Action<string> report)

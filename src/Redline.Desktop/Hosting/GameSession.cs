@@ -56,7 +56,8 @@ public sealed class GameSession : IDisposable
         }
 
         var store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log);
-        var config = GameConfigLoader.Load(Path.Combine(AppContext.BaseDirectory, "config.json"), log);
+        // The build's settings beside the executable; a player's own config.json in the data directory wins.
+        var config = GameConfigLoader.Load([Path.Combine(AppContext.BaseDirectory, "config.json"), Path.Combine(dataDir, "config.json")], log);
         var gameOptions = new GameOptions
         {
             Garage = o.Garage,

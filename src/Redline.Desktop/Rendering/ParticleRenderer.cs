@@ -35,7 +35,6 @@ public sealed class ParticleRenderer
         {
             if (o.Particles is { } e)
             {
-                e.Simulate(runtime.Clock.DeltaTime);
                 _emitters.Add(e);
             }
         }

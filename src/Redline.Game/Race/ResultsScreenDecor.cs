@@ -65,7 +65,6 @@ public sealed class ResultsScreenDecor : Behaviour
             var dt = Clock.UnscaledDeltaTime;
             _confettiLeft -= dt;
             confetti.Emitting = _celebrated && _confettiLeft > 0;
-            confetti.Simulate(dt);
         }
     }
 

@@ -79,6 +79,8 @@ public static class GameOverSceneBuilder
             MaxParticles = 400,
             SortingLayer = "UI",
             ScreenSpace = true,
+            // The results screen runs with game time frozen.
+            UnscaledTime = true,
         });
         controller.destroyObjects.Add(confettiObject);
 

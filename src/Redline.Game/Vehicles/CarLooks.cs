@@ -39,19 +39,16 @@ public sealed class CarLooks : Behaviour
             wheels[i].Transform.LocalRotation = turns ? steerQ * spinQ : spinQ;
         }
 
-        var dt = Clock.DeltaTime;
         var speed = MathF.Abs(car.Speed);
         if (exhaust is not null)
         {
             exhaust.Rate = 5f + (28f * car.Gas);
             exhaust.Emitting = speed < car.TopSpeed * 0.8f;
-            exhaust.Simulate(dt);
         }
         if (dust is not null)
         {
             dust.Emitting = car.Slip > 2.5f && speed > 3f;
             dust.Rate = Math.Clamp(car.Slip * 6f, 0, 60);
-            dust.Simulate(dt);
         }
         if (sparks is not null)
         {
@@ -64,7 +61,6 @@ public sealed class CarLooks : Behaviour
                     sparks.Burst((int)Math.Clamp(car.LastHitSpeed * 1.5f, 8, 40));
                 }
             }
-            sparks.Simulate(dt);
         }
     }
 }
