@@ -18,7 +18,7 @@ public static class OptionParser
           --scene NAME          first scene (default mainMenuScene)
           --garage              the garage instead of the car selection
           --ads always|never|random   how the ad stand-ins fill (default random)
-          --autopilot           the player's car drives itself
+          --autopilot, --demo   the player's car drives itself (with --scene test1: a race on that track)
           --seed N              seed of everything random (default 1)
           --headless            no window, no audio: fixed 1/60 s frames as fast as they run
           --frames N            quit after N frames
@@ -86,7 +86,7 @@ public static class OptionParser
                         }
                         break;
                     }
-                case "--autopilot":
+                case "--autopilot" or "--demo":
                     o.Autopilot = true;
                     break;
                 case "--seed":

@@ -9,6 +9,12 @@ public sealed class GameOptions
     /// <summary>The player's car is driven by the AI driver (demos, scripts, soak runs).</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>
+    /// The autopilot's skill as a share of the opponents' skill on the level (1 = as good as they are); null for
+    /// the autopilot's own, which beats them.
+    /// </summary>
+    public float? AutopilotSkill { get; set; }
+
     /// <summary>Seed of everything random in a run (AI variation, scenery).</summary>
     public int Seed { get; set; } = 1;
 

@@ -82,6 +82,7 @@ public class ScriptRunnerTests
     [InlineData("set Flag three", 1, "\"three\" is not a whole number")]
     [InlineData("hold W", 1, "\"hold\" takes 2 argument(s), got 1")]
     [InlineData("quit now", 1, "\"quit\" takes 0 argument(s), got 1")]
+    [InlineData("autopilot fast", 1, "autopilot takes on, off or a skill from 0 to 2")]
     public void Bad_lines_are_refused_before_running(string script, int line, string message)
     {
         var ex = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse(script));

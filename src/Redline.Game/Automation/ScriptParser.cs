@@ -23,6 +23,7 @@ public static class ScriptParser
         ["dump"] = (1, 1),
         ["log"] = (0, int.MaxValue),
         ["quit"] = (0, 0),
+        ["autopilot"] = (1, 1),
     };
 
     public static IReadOnlyList<ScriptCommand> Parse(string text)
@@ -124,6 +125,12 @@ public static class ScriptParser
             case "set" or "expect-key":
                 Int(c, 1);
                 break;
+            case "autopilot":
+                if (c.Arg(0) is not ("on" or "off") && (!TryNumber(c.Arg(0), out var skill) || skill < 0 || skill > 2))
+                {
+                    throw new ScriptParseException(c.Line, $"autopilot takes on, off or a skill from 0 to 2, not \"{c.Arg(0)}\"");
+                }
+                break;
             case "setf":
                 if (!TryNumber(c.Arg(1), out _))
                 {
@@ -164,6 +171,9 @@ public static class ScriptParser
         }
         throw new ScriptParseException(c.Line, $"unknown key \"{name}\" (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
     }
+
+    /// <summary>A number already checked by the parser.</summary>
+    public static float Number(string s) => TryNumber(s, out var v) ? v : 0;
 
     private static bool TryNumber(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);

@@ -96,6 +96,27 @@ public sealed class ScriptRunner
         }
     }
 
+    /// <summary>Switch the autopilot for this race and the races after it.</summary>
+    private void Autopilot(string arg)
+    {
+        var options = _runtime.Services.Get<GameOptions>();
+        float? skill = arg is "on" or "off" ? null : ScriptParser.Number(arg);
+        var on = arg != "off";
+        if (options is not null)
+        {
+            options.Autopilot = on;
+            options.AutopilotSkill = skill;
+        }
+        if (Vehicles.VehicleController.PlayerOf(_runtime) is { } car)
+        {
+            car.Autopilot = on;
+            if (car.Object.GetBehaviour<Vehicles.AiDriver>() is { } ai)
+            {
+                ai.Skill = Scenes.RaceSceneBuilder.AutopilotSkill(_runtime, skill);
+            }
+        }
+    }
+
     private bool Step(ScriptCommand c, float dt)
     {
         var input = _runtime.Input;
@@ -188,6 +209,9 @@ public sealed class ScriptRunner
                 return true;
             case "log":
                 _runtime.Log.Info("script: " + c.Rest);
+                return true;
+            case "autopilot":
+                Autopilot(c.Arg(0));
                 return true;
             case "quit":
                 Finish(0, null);

@@ -40,6 +40,22 @@ public static class RaceWiring
     /// });
     /// </code>
     /// </example>
+    /// <summary>The player's speed under the overhead map.</summary>
+    public static Speedometer AddSpeedometer(Scene scene, SceneObject root)
+    {
+        var label = RaceHudStyle.Readout(scene, "SpeedLabel", root, "KM/H", "0", Anchor.TopRight,
+            new Vector2(16, 340), new Vector2(232, 92), 48);
+        var plate = label.Object.Parent!;
+        var bar = scene.Create("SpeedBar", "Untagged", plate).AddWidget(new ProgressBar
+        {
+            Anchor = Anchor.BottomRight, Position = new Vector2(16, 16), Size = new Vector2(90, 10), Layer = RaceHudStyle.HudLayer,
+        });
+        var speedometer = root.AddBehaviour<Speedometer>();
+        speedometer.speedLabel = label;
+        speedometer.speedBar = bar;
+        return speedometer;
+    }
+
     public static RaceHud Attach(Scene scene, RaceWiringParts parts)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -93,6 +109,7 @@ public static class RaceWiring
             new Vector2(24, 362), new Vector2(220, 22), RaceHudStyle.Caption, TextAlign.Left, UiKit.Muted, bold: true);
         var clock = AddCountdown(scene, root, parts.Red, parts.Yellow, parts.Green, parts.Go, clockLabel, sounds);
 
+        AddSpeedometer(scene, root);
         var (pause, panel, loading) = AddPauseMenu(scene, root, sounds);
         return new RaceHud
         {

@@ -60,6 +60,7 @@ public static class TimedChallengeWiring
         hint.Object.Hide();
 
         var clock = RaceWiring.AddCountdown(scene, root, parts.Red, parts.Yellow, parts.Green, parts.Go, null, sounds);
+        RaceWiring.AddSpeedometer(scene, root);
         var (pause, _, loading) = RaceWiring.AddPauseMenu(scene, root, sounds);
 
         var gateObject = scene.Create(GateName);

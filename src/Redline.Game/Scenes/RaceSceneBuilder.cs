@@ -2,6 +2,7 @@ using Redline.Game.Race;
 using Redline.Game.State;
 using Redline.Game.Tracks;
 using Redline.Game.Vehicles;
+using Redline.Platform;
 using Redline.Platform.Scenes;
 
 namespace Redline.Game.Scenes;
@@ -40,6 +41,23 @@ public static class RaceSceneBuilder
         SceneCommon.AddAnalytics(scene, sceneName);
     }
 
+    /// <summary>
+    /// The autopilot's skill: its own (the best) when <paramref name="shareOfOpponents"/> is null, else that share of
+    /// the skill the level's opponents drive with.
+    /// </summary>
+    public static float AutopilotSkill(GameRuntime runtime, float? shareOfOpponents) =>
+        AutopilotSkill(Math.Max(1, Array.IndexOf(SceneNames.Tracks, runtime.Scenes.CurrentName) + 1), shareOfOpponents);
+
+    public static float AutopilotSkill(int level, float? shareOfOpponents)
+    {
+        if (shareOfOpponents is not { } share)
+        {
+            return CarFactory.AutopilotSkill;
+        }
+        var opponents = Enumerable.Range(1, 5).Average(i => AiDriver.SkillForLevel(level, i));
+        return Math.Clamp((float)opponents * share, 0f, 1f);
+    }
+
     /// <summary>The cameras clear to the track's own sky (the harbour races at night).</summary>
     internal static void SetSky(RaceCameraRig rig, BuiltTrack track)
     {
@@ -69,6 +87,10 @@ public static class RaceSceneBuilder
             var car = CarFactory.CreatePlayerCar(scene, catalog.Player(n), n, playerSlot.Position, playerSlot.Yaw,
                 track.RacingLine, track.Centre, options.Autopilot, flag);
             car.SetActive(false);
+            if (options.AutopilotSkill is not null && car.GetBehaviour<AiDriver>() is { } ai)
+            {
+                ai.Skill = AutopilotSkill(level, options.AutopilotSkill);
+            }
             players.Add(car);
         }
         var opponents = new List<SceneObject>();

@@ -359,16 +359,33 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Press a shown, interactable button by its object name as a player would. False if there is none.</summary>
+    /// <summary>
+    /// Press a shown, interactable button as a player would: by its object name, else by the name of the script
+    /// method it calls ("Play", "Level2"), topmost first. False if there is none.
+    /// </summary>
     public bool Press(string objectName)
     {
+        Button? byMethod = null;
         foreach (var b in ShownButtons())
         {
-            if (b.Object.Name == objectName && IsUsable(b))
+            if (!IsUsable(b))
+            {
+                continue;
+            }
+            if (b.Object.Name == objectName)
             {
                 Run(b);
                 return true;
             }
+            if (byMethod is null && b.MethodName == objectName)
+            {
+                byMethod = b;
+            }
+        }
+        if (byMethod is not null)
+        {
+            Run(byMethod);
+            return true;
         }
         return false;
     }

@@ -119,6 +119,25 @@ public sealed class UiSystemTests
     }
 
     [Fact]
+    public void Press_finds_a_button_by_the_method_it_calls_when_no_object_has_the_name()
+    {
+        var pressed = new List<string>();
+        var g = TestGame.With((g, s) =>
+        {
+            s.Create("play_btn").AddWidget(new Button { Size = new Vector2(100, 40), MethodName = "Play", OnClick = () => pressed.Add("play_btn") });
+            var hidden = s.Create("other");
+            hidden.AddWidget(new Button { Size = new Vector2(100, 40), MethodName = "Back", OnClick = () => pressed.Add("other") });
+            hidden.Hide();
+            s.Create("Back").AddWidget(new Button { Position = new Vector2(0, 50), Size = new Vector2(100, 40), MethodName = "Quit", OnClick = () => pressed.Add("Back") });
+        });
+        Assert.True(g.Runtime.Ui.Press("Play"));
+        // An object's own name wins over another button's method.
+        Assert.True(g.Runtime.Ui.Press("Back"));
+        Assert.False(g.Runtime.Ui.Press("Nothing"));
+        Assert.Equal(["play_btn", "Back"], pressed);
+    }
+
+    [Fact]
     public void A_click_handler_that_throws_is_one_error_line()
     {
         var g = TestGame.With((g, s) =>

@@ -1,0 +1,49 @@
+using Redline.Game.Automation;
+using Redline.Game.Scenes;
+using Redline.Game.State;
+using Redline.Game.Tests.Frontend;
+using Redline.Game.Tests.Support;
+using Redline.Game.Vehicles;
+
+namespace Redline.Game.Tests.Automation;
+
+public class ScriptAutopilotTests
+{
+    [Fact]
+    public void Autopilot_switches_the_players_car_and_its_skill_for_this_race_and_the_next()
+    {
+        var h = new Harness();
+        h.Store.SetInt(Keys.SelectedPlayerCar, 2);
+        h.Boot(SceneNames.Test2);
+        var runner = new ScriptRunner(h.Runtime, ScriptParser.Parse("autopilot 1\nwait 0.1\n"));
+        while (!runner.Finished)
+        {
+            runner.BeforeFrame(Harness.Frame);
+            h.Step();
+        }
+        var car = VehicleController.PlayerOf(h.Runtime)!;
+        Assert.True(car.Autopilot);
+        var opponents = (float)Enumerable.Range(1, 5).Average(i => AiDriver.SkillForLevel(2, i));
+        Assert.Equal(opponents, car.Object.GetBehaviour<AiDriver>()!.Skill, 3);
+        Assert.Equal(1f, h.App.Options.AutopilotSkill);
+
+        runner = new ScriptRunner(h.Runtime, ScriptParser.Parse("autopilot off\n"));
+        runner.BeforeFrame(Harness.Frame);
+        Assert.False(car.Autopilot);
+        Assert.False(h.App.Options.Autopilot);
+        Assert.Equal(RaceSceneBuilder.AutopilotSkill(2, null), car.Object.GetBehaviour<AiDriver>()!.Skill);
+    }
+
+    [Fact]
+    public void The_speedometer_reads_the_players_speed()
+    {
+        var h = new Harness(new GameOptions { Autopilot = true });
+        h.Store.SetInt(Keys.SelectedPlayerCar, 1);
+        h.Boot(SceneNames.Test1);
+        Assert.Equal("0", h.LabelText("SpeedLabel"));
+        h.Seconds(9);
+        var kmh = int.Parse(h.LabelText("SpeedLabel"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(kmh, 40, 250);
+        Assert.Equal(MathF.Round(MathF.Abs(VehicleController.PlayerOf(h.Runtime)!.SpeedKmh)), kmh, 0);
+    }
+}
