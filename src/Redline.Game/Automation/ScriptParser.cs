@@ -11,6 +11,7 @@ public static class ScriptParser
         ["wait"] = (1, 1),
         ["frames"] = (1, 1),
         ["scene"] = (1, 2),
+        ["load"] = (1, 1),
         ["press"] = (1, 2),
         ["key"] = (1, 1),
         ["hold"] = (2, 2),
@@ -18,6 +19,8 @@ public static class ScriptParser
         ["setf"] = (2, 2),
         ["expect-key"] = (2, 2),
         ["expect-scene"] = (1, 1),
+        ["expect-shown"] = (1, 1),
+        ["expect-hidden"] = (1, 1),
         ["expect-text"] = (2, int.MaxValue),
         ["screenshot"] = (1, 1),
         ["dump"] = (1, 1),
@@ -68,6 +71,8 @@ public static class ScriptParser
         var words = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries).ToList();
         switch (verb)
         {
+            case "load":
+                return [string.Join(' ', words)];
             case "scene" or "expect-scene" or "press":
                 if (words.Count == 0)
                 {

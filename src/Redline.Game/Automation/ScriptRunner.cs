@@ -181,6 +181,19 @@ public sealed class ScriptRunner
                     var got = _runtime.Settings.GetInt(c.Arg(0));
                     return Expect(c, got == want, $"expected key \"{c.Arg(0)}\" = {want}, found {got}");
                 }
+            case "load":
+                if (!_runtime.Scenes.Exists(c.Arg(0)))
+                {
+                    return Expect(c, false, $"no scene \"{c.Arg(0)}\"");
+                }
+                _runtime.Scenes.Load(c.Arg(0));
+                return true;
+            case "expect-shown" or "expect-hidden":
+                {
+                    var want = c.Verb == "expect-shown";
+                    var shown = _runtime.Scenes.Current?.FindByName(c.Arg(0)) is { ActiveInHierarchy: true };
+                    return Expect(c, shown == want, $"expected \"{c.Arg(0)}\" to be {(want ? "shown" : "hidden")} in \"{_runtime.Scenes.CurrentName}\"");
+                }
             case "expect-scene":
                 return Expect(c, _runtime.Scenes.CurrentName == c.Arg(0),
                     $"expected scene \"{c.Arg(0)}\", found \"{_runtime.Scenes.CurrentName}\"");
@@ -225,7 +238,7 @@ public sealed class ScriptRunner
     {
         foreach (var b in _runtime.Ui.ShownButtons())
         {
-            if (b.Object.Name == name && b.Interactable)
+            if ((b.Object.Name == name || b.MethodName == name) && b.Interactable)
             {
                 return true;
             }

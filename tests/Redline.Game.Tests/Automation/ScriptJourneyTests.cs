@@ -1,0 +1,33 @@
+using Redline.Game.Automation;
+using Redline.Game.Tests.Support;
+
+namespace Redline.Game.Tests.Automation;
+
+/// <summary>The shipped scripts are a player's journeys through the real game: each must still run to its end.</summary>
+public class ScriptJourneyTests
+{
+    [Theory]
+    [InlineData("race-level1.txt", "never")]
+    [InlineData("pause.txt", "never")]
+    [InlineData("timed-complete.txt", "never")]
+    [InlineData("timed-fail.txt", "never")]
+    [InlineData("unlock-car2.txt", "always")]
+    [InlineData("smoke.txt", "random")]
+    public void A_shipped_script_runs_to_its_end(string script, string ads)
+    {
+        var path = Path.Combine(Path.GetDirectoryName(ContentPaths.Root)!, "scripts", script);
+        var h = new Harness(new GameOptions { AdsMode = ads, Headless = true });
+        h.App.Boot();
+        var runner = new ScriptRunner(h.Runtime, ScriptParser.Parse(File.ReadAllText(path)));
+        for (var frame = 0; !runner.Finished && frame < 60 * 60 * 15; frame++)
+        {
+            runner.BeforeFrame(Harness.Frame);
+            if (!runner.Finished)
+            {
+                h.Step();
+            }
+        }
+        Assert.True(runner.Finished, $"{script} never finished");
+        Assert.True(runner.ExitCode == 0, runner.Failure);
+    }
+}
