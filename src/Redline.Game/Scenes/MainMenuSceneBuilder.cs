@@ -27,9 +27,10 @@ public static class MainMenuSceneBuilder
         exhaust.Transform.LocalPosition = new Vector3(0.5f, 0.35f, -2.2f);
         exhaust.AddParticles(new ParticleEmitter(7) { Rate = 8, Lifetime = 1.6f, Speed = 0.6f, StartSize = 0.15f, EndSize = 0.7f });
         exhaust.AddBehaviour<SetParticleSortingLayer>().sortingLayerName = "Effects";
-        var cam = FrontendStage.Camera(scene, "MenuCamera", new Vector3(-3.5f, 2.2f, -7.5f), new Vector3(0, 0.6f, 0));
+        var cam = FrontendStage.Camera(scene, "MenuCamera", new Vector3(-3f, 2f, -6.4f), new Vector3(0, 0.6f, 0));
         var orbit = cam.AddBehaviour<OrbitCamera>();
         orbit.center = new Vector3(0, 0.6f, 0);
+        orbit.aimLeft = 1.6f;
         orbit.degreesPerSecond = 5;
 
         var sound = scene.Create("Sound").AddBehaviour<sound_script>();
