@@ -20,16 +20,7 @@ public sealed class MapCompass : Behaviour
 
     protected override void OnCreated()
     {
-        var slot = Settings.GetInt(Keys.SelectedPlayerCar) switch
-        {
-            1 => car1,
-            2 => car2,
-            3 => car3,
-            4 => car4,
-            5 => car5,
-            6 => car6,
-            _ => null,
-        };
+        var slot = CarSlots.Pick(Settings.GetInt(Keys.SelectedPlayerCar), car1, car2, car3, car4, car5, car6);
         if (slot is not null)
         {
             target = slot;
