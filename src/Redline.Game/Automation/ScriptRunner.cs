@@ -88,9 +88,9 @@ public sealed class ScriptRunner
             }
             _index++;
             _commandStarted = false;
-            if (c.Verb == "screenshot")
+            if (c.Verb is "screenshot" or "key")
             {
-                // Let the frame be drawn (and saved) before the next command changes it.
+                // Let the frame run (and be drawn and saved) before the next command: two key lines are two presses.
                 return;
             }
         }

@@ -22,6 +22,9 @@ public sealed class Button : Widget
     /// <summary>Held down by the pointer or by a key bound to it (on-screen pedals and steering buttons).</summary>
     public bool IsHeld { get; set; }
 
+    /// <summary>The screen's main action: keyboard focus starts here, and the confirm key presses it when nothing is focused.</summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>Clicks so far.</summary>
     public int Clicks { get; private set; }
 

@@ -298,14 +298,32 @@ public sealed class UiSystem
         }
         if (dir != Vector2.Zero && buttons.Count > 0)
         {
-            var next = _focused is null ? buttons[^1].B : Nearest(buttons, _focused, dir) ?? _focused;
+            // The first move lands on the screen's main action, where it has one.
+            var next = _focused is null ? DefaultOf(buttons) ?? buttons[^1].B : Nearest(buttons, _focused, dir) ?? _focused;
             SetFocus(next);
             return;
         }
-        if (_focused is not null && (input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space) || input.ButtonWentDown(GamepadButton.South)))
+        if (input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space) || input.ButtonWentDown(GamepadButton.South))
         {
-            Run(_focused);
+            // With nothing focused, the confirm key takes the main action.
+            if ((_focused ?? DefaultOf(buttons)) is { } target)
+            {
+                SetFocus(target);
+                Run(target);
+            }
         }
+    }
+
+    private static Button? DefaultOf(List<(Button B, Rect R)> buttons)
+    {
+        for (var i = buttons.Count - 1; i >= 0; i--)
+        {
+            if (buttons[i].B.IsDefault)
+            {
+                return buttons[i].B;
+            }
+        }
+        return null;
     }
 
     private void SetFocus(Button b)

@@ -13,6 +13,7 @@ public class ScriptJourneyTests
     [InlineData("timed-fail.txt", "never")]
     [InlineData("unlock-car2.txt", "always")]
     [InlineData("smoke.txt", "random")]
+    [InlineData("keyboard-journey.txt", "never")]
     public void A_shipped_script_runs_to_its_end(string script, string ads)
     {
         var path = Path.Combine(Path.GetDirectoryName(ContentPaths.Root)!, "scripts", script);

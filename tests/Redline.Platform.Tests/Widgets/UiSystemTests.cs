@@ -225,4 +225,30 @@ public sealed class UiSystemTests
         Assert.Null(ui.Focused);
         Assert.Equal(["below"], _clicks);
     }
+
+    [Fact]
+    public void With_nothing_focused_the_confirm_key_and_the_first_arrow_go_to_the_main_action()
+    {
+        var g = TestGame.With((g, s) =>
+        {
+            AddButton(s, "back", new Vector2(100, 300), new Vector2(100, 50));
+            AddButton(s, "play", new Vector2(400, 300), new Vector2(100, 50)).IsDefault = true;
+            AddButton(s, "last", new Vector2(700, 300), new Vector2(100, 50));
+        });
+        var input = g.Runtime.Input;
+        input.PressKey(Key.Enter);
+        g.Step();
+        input.ReleaseKey(Key.Enter);
+        Assert.Equal(["play"], _clicks);
+        Assert.Equal("play", g.Runtime.Ui.Focused!.Object.Name);
+
+        var h = TestGame.With((g, s) =>
+        {
+            AddButton(s, "back", new Vector2(100, 300), new Vector2(100, 50));
+            AddButton(s, "play", new Vector2(400, 300), new Vector2(100, 50)).IsDefault = true;
+        });
+        h.Runtime.Input.PressKey(Key.Left);
+        h.Step();
+        Assert.Equal("play", h.Runtime.Ui.Focused!.Object.Name);
+    }
 }
