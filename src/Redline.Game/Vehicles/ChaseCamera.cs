@@ -26,13 +26,10 @@ public sealed class ChaseCamera : Behaviour
     protected override void Start()
     {
         var n = Settings.GetInt(Keys.SelectedPlayerCar);
+        // Any other number keeps the scene's target (the race says once which car it races with).
         if (n >= 1 && n <= cars_array.Length && cars_array[n - 1] is { } car)
         {
             target = car;
-        }
-        else
-        {
-            Log.Info($"Chase camera: no car {n} among its {cars_array.Length} cars; it keeps its own target");
         }
         targetBody = target?.Owner.Body;
         switcher ??= Object.GetBehaviour<CameraSwitcher>();

@@ -18,13 +18,10 @@ public sealed class FollowCamera : Behaviour
     protected override void Start()
     {
         var n = Settings.GetInt(Keys.SelectedPlayerCar);
+        // Any other number keeps the scene's target (the race says once which car it races with).
         if (n >= 1 && n <= cars_array.Length && cars_array[n - 1] is { } car)
         {
             target = car;
-        }
-        else
-        {
-            Log.Info($"Follow camera: no car {n} among its {cars_array.Length} cars; it keeps its own target");
         }
     }
 

@@ -72,8 +72,8 @@ public sealed class RaceCamerasTests
         Assert.Same(first.Transform, rig.Mirror.target);
         Assert.Same(first, rig.Map.target);
         Assert.Same(first.Transform, rig.Compass.target);
-        Assert.Single(world.Runtime.Log.Texts, t => t.StartsWith("Chase camera:", StringComparison.Ordinal));
-        Assert.Single(world.Runtime.Log.Texts, t => t.StartsWith("Follow camera:", StringComparison.Ordinal));
+        // The race says once which car it races with; the cameras add no lines of their own.
+        Assert.DoesNotContain(world.Runtime.Log.Texts, t => t.Contains("camera:", StringComparison.Ordinal));
     }
 
     [Fact]
