@@ -89,12 +89,26 @@ public sealed class PhysicsWorld
         c.Fixture = null;
         if (_world.IsLocked)
         {
-            _deferred.Add(() => _world.Remove(body));
+            _deferred.Add(() => Forget(body));
         }
         else
         {
-            _world.Remove(body);
+            Forget(body);
         }
+    }
+
+    /// <summary>
+    /// Remove a body and cut its links back to our objects: the physics library pools contacts that may still
+    /// point at old fixtures, which would otherwise keep a whole unloaded scene alive.
+    /// </summary>
+    private void Forget(Body body)
+    {
+        foreach (var f in body.FixtureList)
+        {
+            f.Tag = null;
+        }
+        body.Tag = null;
+        _world.Remove(body);
     }
 
     private void Build(Collider c)
