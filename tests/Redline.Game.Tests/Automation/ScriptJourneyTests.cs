@@ -12,6 +12,7 @@ public class ScriptJourneyTests
     [InlineData("timed-complete.txt", "never")]
     [InlineData("timed-fail.txt", "never")]
     [InlineData("unlock-car2.txt", "always")]
+    [InlineData("no-ads.txt", "never")]
     [InlineData("smoke.txt", "random")]
     [InlineData("keyboard-journey.txt", "never")]
     public void A_shipped_script_runs_to_its_end(string script, string ads)
