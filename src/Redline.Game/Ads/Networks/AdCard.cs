@@ -13,6 +13,9 @@ internal sealed class AdCard
     public Button? Skip { get; init; }
     public ProgressBar? Progress { get; init; }
     public Label? Countdown { get; init; }
+
+    /// <summary>What the countdown leads to: the reward, or just the end of the advert.</summary>
+    public string Caption { get; init; } = "";
     public Action<VideoShowResult>? OnVideoEnded { get; init; }
     public Action? OnClosed { get; init; }
     public float Elapsed { get; set; }

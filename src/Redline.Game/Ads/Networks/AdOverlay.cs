@@ -189,7 +189,7 @@ public sealed class AdOverlay : Behaviour
     }
 
     /// <summary>A video card that plays for a few seconds with a progress bar; "adSkip" ends it early. False while another card shows.</summary>
-    public bool ShowVideoCard(AdCreative creative, Action<VideoShowResult> onEnded)
+    public bool ShowVideoCard(AdCreative creative, Action<VideoShowResult> onEnded, bool rewarded = true)
     {
         if (_card is not null)
         {
@@ -199,7 +199,8 @@ public sealed class AdOverlay : Behaviour
         var s = Runtime.Persistent;
         var bar = s.Create("adProgress", "Untagged", body);
         var progress = bar.AddWidget(new ProgressBar { Anchor = Anchor.Bottom, Position = new Vector2(0, 28), Size = new Vector2(620, 12), Fill = UiKit.Gold });
-        var count = Text(body, "adCountdown", Countdown("Reward in ", VideoLength), Anchor.BottomLeft, new Vector2(50, 48), new Vector2(300, 28), 18, UiKit.Muted);
+        var caption = rewarded ? "Reward in " : "Ad ends in ";
+        var count = Text(body, "adCountdown", Countdown(caption, VideoLength), Anchor.BottomLeft, new Vector2(50, 48), new Vector2(300, 28), 18, UiKit.Muted);
         var skip = s.Create("adSkip", "Untagged", body);
         var btn = skip.AddWidget(new Button
         {
@@ -211,7 +212,7 @@ public sealed class AdOverlay : Behaviour
             Style = ButtonStyle.Secondary,
             MethodName = "skip",
         });
-        var card = new AdCard { Root = root, IsVideo = true, Length = VideoLength, Skip = btn, Progress = progress, Countdown = count, OnVideoEnded = onEnded };
+        var card = new AdCard { Root = root, IsVideo = true, Length = VideoLength, Skip = btn, Progress = progress, Countdown = count, OnVideoEnded = onEnded, Caption = caption };
         btn.OnClick = () => EndCard(card, VideoShowResult.Skipped);
         _card = card;
         SilenceMusic();
@@ -240,7 +241,7 @@ public sealed class AdOverlay : Behaviour
         if (c.IsVideo)
         {
             c.Progress!.Value = Math.Clamp(c.Elapsed / c.Length, 0, 1);
-            c.Countdown!.Text = Countdown("Reward in ", c.Length - c.Elapsed);
+            c.Countdown!.Text = Countdown(c.Caption, c.Length - c.Elapsed);
             if (c.Elapsed >= c.Length)
             {
                 EndCard(c, VideoShowResult.Finished);

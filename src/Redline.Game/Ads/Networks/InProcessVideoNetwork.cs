@@ -61,7 +61,7 @@ public sealed class InProcessVideoNetwork : IVideoNetwork
         {
             Load(placement);
             callback?.Invoke(result);
-        });
+        }, rewarded: placement == RewardedPlacement);
         if (!shown)
         {
             Report(callback, VideoShowResult.Failed);
