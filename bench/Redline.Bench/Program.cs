@@ -13,7 +13,7 @@ namespace Redline.Bench;
 /// With no option: start-up to the first frame, scene load times, one autopilot race per track, peak memory.
 /// Options (any mix; each adds its part after the default figures unless --only is given):
 ///   --races N       autopilot races per track in the default part (default 1)
-///   --speed         headless race speed: after a warm-up race, a two-lap race of the player's car on the
+///   --speed         headless race speed: after eight warm-up races, a two-lap race of the player's car on the
 ///                   autopilot and five AI opponents per track, in simulated race seconds per wall second.
 ///                   The game runs on one thread; pin the process for a one-core figure:
 ///                   taskset -c 0 dotnet run -c Release --project bench/Redline.Bench -- --only --speed
@@ -139,13 +139,17 @@ public static class Program
 
     private static void Speed()
     {
-        Console.WriteLine("headless race speed (race s per wall s, after a warm-up race; player on the autopilot + 5 AI):");
-        new RaceRun(1, seed: 1).RunToPlayerFinish();
+        Console.WriteLine("headless race speed (race s per wall s, after eight warm-up races; player on the autopilot + 5 AI):");
+        // The runtime keeps improving hot code for several races (tiered compilation): race every track twice
+        // before measuring.
+        for (var k = 0; k < 2 * Tracks; k++)
+        {
+            new RaceRun(1 + (k % Tracks), seed: 1).RunToPlayerFinish();
+        }
         var all = 0.0;
         var wall = 0.0;
         for (var level = 1; level <= Tracks; level++)
         {
-            new RaceRun(level, seed: 1).RunToPlayerFinish();
             var run = new RaceRun(level, seed: 1);
             run.RunToPlayerFinish();
             all += run.RaceSeconds;

@@ -60,7 +60,15 @@ public sealed class UiSystem
             WalkRoots(cur);
         }
         WalkRoots(_runtime.Persistent);
-        _walk.Sort(DrawingOrder);
+        // Usually the walk already meets the layers in order; sort only when it did not.
+        for (var i = 1; i < _walk.Count; i++)
+        {
+            if (_walk[i].Layer < _walk[i - 1].Layer)
+            {
+                _walk.Sort(DrawingOrder);
+                break;
+            }
+        }
         into.Clear();
         for (var i = 0; i < _walk.Count; i++)
         {
