@@ -46,11 +46,8 @@ public sealed class UiSystem
 
     // The frame's input pass fills these buffers again each frame instead of building new lists; a button's
     // handler that asks for the shown widgets meanwhile gets a list of its own.
-    private readonly List<(Widget Widget, Rect Rect, int Layer, int Order)> _walk = [];
+    private readonly List<(Widget Widget, Rect Rect, int Layer)> _walk = [];
     private readonly List<(Widget Widget, Rect Rect)> _visible = [];
-
-    private static readonly Comparison<(Widget Widget, Rect Rect, int Layer, int Order)> DrawingOrder =
-        (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order.CompareTo(b.Order);
 
     private List<(Widget Widget, Rect Rect)> Visible(List<(Widget Widget, Rect Rect)> into)
     {
@@ -60,14 +57,18 @@ public sealed class UiSystem
             WalkRoots(cur);
         }
         WalkRoots(_runtime.Persistent);
-        // Usually the walk already meets the layers in order; sort only when it did not.
+        // By layer, keeping walk order within a layer: the walk meets the layers nearly in order, so an insertion
+        // sort moves only the few widgets of a higher layer met early.
         for (var i = 1; i < _walk.Count; i++)
         {
-            if (_walk[i].Layer < _walk[i - 1].Layer)
+            var item = _walk[i];
+            var j = i - 1;
+            while (j >= 0 && _walk[j].Layer > item.Layer)
             {
-                _walk.Sort(DrawingOrder);
-                break;
+                _walk[j + 1] = _walk[j];
+                j--;
             }
+            _walk[j + 1] = item;
         }
         into.Clear();
         for (var i = 0; i < _walk.Count; i++)
@@ -102,7 +103,7 @@ public sealed class UiSystem
         {
             rect = w.Layout(parent);
             layer = Math.Max(layer, w.Layer);
-            _walk.Add((w, rect, layer, _walk.Count));
+            _walk.Add((w, rect, layer));
         }
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++)
