@@ -18,7 +18,8 @@ namespace Redline.Bench;
 ///                   The game runs on one thread; pin the process for a one-core figure:
 ///                   taskset -c 0 dotnet run -c Release --project bench/Redline.Bench -- --only --speed
 ///   --alloc         managed bytes allocated per frame in a race after warm-up (10 s into the race to the
-///                   player's finish), with the allocated types the runtime's allocation ticks name most
+///                   player's finish, without the frame that builds the results), with the allocated types the
+///                   runtime's allocation ticks name most (the sampled races include that results build)
 ///   --ai [N]        AI quality: N seeded races per track (default 20, seeds 1 … N), every car racing until all
 ///                   six have finished; a table per track of finishers, stuck spells, position changes,
 ///                   spread of finish times and mean lap time
@@ -162,7 +163,7 @@ public static class Program
 
     private static void Allocations()
     {
-        Console.WriteLine("allocations per frame in a race (from 10 s into the race to the player's finish, after a warm-up race):");
+        Console.WriteLine("allocations per frame in a race (from 10 s into the race to the player's finish, after a warm-up race on the track):");
         using var sampler = new AllocationSampler();
         for (var level = 1; level <= Tracks; level++)
         {
@@ -171,10 +172,15 @@ public static class Program
             sampler.Start();
             run.RunToPlayerFinish();
             sampler.Stop();
-            var frames = run.FrameBytes.Skip(600).ToList();
-            var mean = frames.Count == 0 ? 0 : frames.Average();
-            Console.WriteLine($"  {SceneNames.TrackOfLevel(level),-14} mean {mean,8:F1} B a frame, max {(frames.Count == 0 ? 0 : frames.Max()),7} B, " +
-                $"{frames.Count(b => b > 0)} of {frames.Count} frames allocate");
+            // The last frame builds the results screen: a scene load, not a race frame.
+            var frames = run.FrameBytes.Skip(600).SkipLast(1).ToList();
+            if (frames.Count == 0)
+            {
+                continue;
+            }
+            var sorted = frames.Order().ToList();
+            Console.WriteLine($"  {SceneNames.TrackOfLevel(level),-14} mean {frames.Average(),6:F0} B a frame, median {sorted[sorted.Count / 2],5} B, " +
+                $"max {sorted[^1],6} B; {frames.Count(b => b > 0)} of {frames.Count} frames allocate");
         }
         Console.WriteLine("  most allocated types over those races (sampled, about one tick per 100 KB):");
         foreach (var (type, bytes) in sampler.Top(12))
