@@ -13,8 +13,9 @@ namespace Redline.Bench;
 /// With no option: start-up to the first frame, scene load times, one autopilot race per track, peak memory.
 /// Options (any mix; each adds its part after the default figures unless --only is given):
 ///   --races N       autopilot races per track in the default part (default 1)
-///   --speed         headless race speed: after eight warm-up races, a two-lap race of the player's car on the
-///                   autopilot and five AI opponents per track, in simulated race seconds per wall second.
+///   --speed         headless race speed: after eight warm-up races, the best of three two-lap races per track
+///                   of the player's car on the autopilot and five AI opponents, in simulated race seconds per
+///                   wall second.
 ///                   The game runs on one thread; pin the process for a one-core figure:
 ///                   taskset -c 0 dotnet run -c Release --project bench/Redline.Bench -- --only --speed
 ///   --alloc         managed bytes allocated per frame in a race after warm-up (10 s into the race to the
@@ -140,7 +141,7 @@ public static class Program
 
     private static void Speed()
     {
-        Console.WriteLine("headless race speed (race s per wall s, after eight warm-up races; player on the autopilot + 5 AI):");
+        Console.WriteLine("headless race speed (race s per wall s, best of 3 after eight warm-up races; player on the autopilot + 5 AI):");
         // The runtime keeps improving hot code for several races (tiered compilation): race every track twice
         // before measuring.
         for (var k = 0; k < 2 * Tracks; k++)
@@ -151,9 +152,18 @@ public static class Program
         var wall = 0.0;
         for (var level = 1; level <= Tracks; level++)
         {
-            var run = new RaceRun(level, seed: 1);
-            run.RunToPlayerFinish();
-            all += run.RaceSeconds;
+            // Best of three: on a shared machine the other processes only ever make a race slower.
+            RaceRun? run = null;
+            for (var k = 0; k < 3; k++)
+            {
+                var r = new RaceRun(level, seed: 1);
+                r.RunToPlayerFinish();
+                if (run is null || r.WallSeconds < run.WallSeconds)
+                {
+                    run = r;
+                }
+            }
+            all += run!.RaceSeconds;
             wall += run.WallSeconds;
             Console.WriteLine($"  {SceneNames.TrackOfLevel(level),-14} {run.RaceSeconds,6:F1} race s in {run.WallSeconds * 1000,7:F0} ms: " +
                 $"{run.RaceSeconds / run.WallSeconds,6:F0}x  ({run.WallSeconds * 1e6 / run.Frames:F0} us a frame)");
