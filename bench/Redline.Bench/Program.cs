@@ -121,7 +121,7 @@ public static class Program
                 times.Add(t.Elapsed.TotalMilliseconds);
             }
             times.Sort();
-            Console.WriteLine($"  {scene,-16} median {times[2]:F2}  (first {times[0]:F2} .. max {times[^1]:F2})");
+            Console.WriteLine($"  {scene,-16} median {times[2]:F2}  (fastest {times[0]:F2}, slowest {times[^1]:F2})");
         }
 
         Console.WriteLine("headless race with the autopilot, per track:");
