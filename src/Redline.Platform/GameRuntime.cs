@@ -236,11 +236,19 @@ public sealed class GameRuntime
 
     internal void ForEachActive(Action<Behaviour> hook, string name)
     {
+        var kind = name switch
+        {
+            nameof(Behaviour.FixedUpdate) => Behaviour.FixedUpdateHook,
+            nameof(Behaviour.Update) => Behaviour.UpdateHook,
+            nameof(Behaviour.LateUpdate) => Behaviour.LateUpdateHook,
+            nameof(Behaviour.OnGui) => Behaviour.OnGuiHook,
+            _ => -1,
+        };
         var count = _behaviours.Count;
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            if ((b.Hooks & kind) != 0 && b.Started && b.IsActiveAndEnabled)
             {
                 try
                 {

@@ -141,8 +141,41 @@ public sealed class Timer_Script : Behaviour
         displayMinutes = (int)(timeInSeconds / 60f);
         displaySeconds = (int)(timeInSeconds % 60f);
         displayFractionSeconds = (int)(timeInSeconds * 100f % 100f);
+        if (displayMinutes is >= 0 and <= 99 && displaySeconds is >= 0 and <= 99 && displayFractionSeconds is >= 0 and <= 99)
+        {
+            // The clock changes every frame: write the eight characters straight into one new string.
+            if (displayMinutes != _shownMinutes || displaySeconds != _shownSeconds || displayFractionSeconds != _shownFraction || !ReferenceEquals(timerText, _shownText))
+            {
+                _shownMinutes = displayMinutes;
+                _shownSeconds = displaySeconds;
+                _shownFraction = displayFractionSeconds;
+                timerText = string.Create(8, (displayMinutes, displaySeconds, displayFractionSeconds), static (span, v) =>
+                {
+                    TwoDigits(span, v.Item1);
+                    span[2] = ':';
+                    TwoDigits(span[3..], v.Item2);
+                    span[5] = ':';
+                    TwoDigits(span[6..], v.Item3);
+                });
+                _shownText = timerText;
+            }
+            return timerText;
+        }
         timerText = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", displayMinutes, displaySeconds, displayFractionSeconds);
+        _shownText = null;
         return timerText;
+    }
+
+    // The parts of the last clock text built, so an unchanged clock (time stood still) builds nothing.
+    private static string? _shownText;
+    private static int _shownMinutes;
+    private static int _shownSeconds;
+    private static int _shownFraction;
+
+    private static void TwoDigits(Span<char> into, int value)
+    {
+        into[0] = (char)('0' + (value / 10));
+        into[1] = (char)('0' + (value % 10));
     }
 
     /// <summary>Gives every opponent still driving a time behind the player's, from its last checkpoint.</summary>

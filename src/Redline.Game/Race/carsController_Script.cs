@@ -55,6 +55,10 @@ public sealed class carsController_Script : Behaviour
 
     private int _selectedIndex;
 
+    // The labels are set every frame; these are the texts they show, built once.
+    private static readonly string[] PositionTexts = ["1/6", "2/6", "3/6", "4/6", "5/6", "6/6"];
+    private static readonly string[] LapTexts = [.. Enumerable.Range(0, 10).Select(n => n.ToString(CultureInfo.InvariantCulture) + "/2")];
+
     /// <summary>The player car that the start switched on (null before the start or with an empty list).</summary>
     public SceneObject? PlayerCar => _selectedIndex >= 0 && _selectedIndex < playerCarArray.Count ? playerCarArray[_selectedIndex] : null;
 
@@ -143,7 +147,7 @@ public sealed class carsController_Script : Behaviour
         }
         if (positionText is not null)
         {
-            positionText.Text = position.ToString(CultureInfo.InvariantCulture) + "/6";
+            positionText.Text = position is >= 1 and <= 6 ? PositionTexts[position - 1] : position.ToString(CultureInfo.InvariantCulture) + "/6";
         }
         Settings.SetInt(Keys.PlayerPosition, position);
     }
@@ -153,7 +157,7 @@ public sealed class carsController_Script : Behaviour
     {
         if (lapText is not null)
         {
-            lapText.Text = player_lapCount.ToString(CultureInfo.InvariantCulture) + "/" + "2";
+            lapText.Text = player_lapCount is >= 0 and < 10 ? LapTexts[player_lapCount] : player_lapCount.ToString(CultureInfo.InvariantCulture) + "/" + "2";
         }
     }
 

@@ -60,6 +60,20 @@ public sealed class TrackPath
         return (a + ((b - a) * t), tangent, hw);
     }
 
+    /// <summary>The unit tangent of <see cref="Sample"/> alone, for the callers that look far down the line.</summary>
+    public Vector2 TangentAt(float distance)
+    {
+        var s = Wrap(distance);
+        var i = SegmentAt(s);
+        var segLen = _cumulative[i + 1] - _cumulative[i];
+        return segLen > 1e-6f ? (_points[(i + 1) % _points.Length] - _points[i]) / segLen : Vector2.UnitX;
+    }
+
+    /// <summary>The points as stored, for the per-frame searches that read them by index.</summary>
+    internal ReadOnlySpan<Vector2> PointSpan => _points;
+
+    internal ReadOnlySpan<float> HalfWidthSpan => _halfWidths;
+
     private int SegmentAt(float s)
     {
         var lo = 0;
@@ -115,8 +129,8 @@ public sealed class TrackPath
     /// <summary>The signed change of heading per metre at a distance (positive = turning right).</summary>
     public float CurvatureAt(float distance, float window = 6f)
     {
-        var t0 = Sample(distance - window).Tangent;
-        var t1 = Sample(distance + window).Tangent;
+        var t0 = TangentAt(distance - window);
+        var t1 = TangentAt(distance + window);
         var cross = (t0.X * t1.Y) - (t0.Y * t1.X);
         var angle = MathF.Atan2(cross, Vector2.Dot(t0, t1));
         return angle / (2 * window);

@@ -23,23 +23,26 @@ public sealed class PathTracker(TrackPath path)
         {
             return Full(p);
         }
+        // Nearest segment in the window first; the distance along and the offset only for that one.
+        var pts = Path.PointSpan;
         var best = float.MaxValue;
-        var bestS = 0f;
-        var bestOff = 0f;
         var bestI = _segment;
         var bestT = 0f;
+        var i = ((_segment - Window) % n + n) % n;
         for (var k = -Window; k <= Window; k++)
         {
-            var i = ((_segment + k) % n + n) % n;
-            var (d2, s, off, t) = OnSegment(p, i);
+            var a = pts[i];
+            var ab = pts[i + 1 == n ? 0 : i + 1] - a;
+            var len2 = ab.LengthSquared();
+            var t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1) : 0;
+            var d2 = Vector2.DistanceSquared(p, a + (ab * t));
             if (d2 < best)
             {
                 best = d2;
-                bestS = s;
-                bestOff = off;
                 bestI = i;
                 bestT = t;
             }
+            i = i + 1 == n ? 0 : i + 1;
         }
         var hw = HalfWidth(bestI, bestT);
         if (MathF.Sqrt(best) > (hw * 2.5f) + 10f)
@@ -47,7 +50,8 @@ public sealed class PathTracker(TrackPath path)
             return Full(p);
         }
         _segment = bestI;
-        return (bestS, bestOff, hw);
+        var (_, s, off, _) = OnSegment(p, bestI);
+        return (s, off, hw);
     }
 
     private (float, float, float) Full(Vector2 p)
@@ -60,15 +64,15 @@ public sealed class PathTracker(TrackPath path)
 
     private float HalfWidth(int i, float t)
     {
-        var h = Path.HalfWidths;
-        return h[i] + ((h[(i + 1) % h.Count] - h[i]) * t);
+        var h = Path.HalfWidthSpan;
+        return h[i] + ((h[(i + 1) % h.Length] - h[i]) * t);
     }
 
     private (float D2, float S, float Offset, float T) OnSegment(Vector2 p, int i)
     {
-        var pts = Path.Points;
+        var pts = Path.PointSpan;
         var a = pts[i];
-        var b = pts[(i + 1) % pts.Count];
+        var b = pts[(i + 1) % pts.Length];
         var ab = b - a;
         var len2 = ab.LengthSquared();
         var t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1) : 0;

@@ -20,7 +20,9 @@ public sealed class PhysicsWorld
     private readonly GameRuntime _runtime;
     private readonly World _world = new() { Gravity = AVec.Zero };
     private readonly List<Collider> _colliders = [];
-    private readonly List<(Collider A, Collider B, bool Trigger, float Speed, Vector2 Normal)> _events = [];
+    private List<(Collider A, Collider B, bool Trigger, float Speed, Vector2 Normal)> _events = [];
+    private List<(Collider A, Collider B, bool Trigger, float Speed, Vector2 Normal)> _delivering = [];
+    private readonly List<Behaviour> _receivers = [];
     private readonly List<Action> _deferred = [];
 
     // Trigger overlaps that involve no moving body of the physics library's own kind (a kinematic body and a
@@ -28,6 +30,14 @@ public sealed class PhysicsWorld
     private HashSet<(Collider, Collider)> _kinematicOverlaps = [];
     private HashSet<(Collider, Collider)> _kinematicScratch = [];
     private float _accumulator;
+
+    // Made once: the per-step hooks and queries would otherwise build a closure each time.
+    private float _fixedStep;
+    private Action<Behaviour>? _fixedUpdate;
+    private QueryReportFixtureDelegate? _kinematicQuery;
+    private Collider? _queryCollider;
+    private Fixture? _queryFixture;
+    private nkast.Aether.Physics2D.Common.Transform _queryTransform;
     private int _nextId;
 
     internal PhysicsWorld(GameRuntime runtime) => _runtime = runtime;
@@ -249,7 +259,8 @@ public sealed class PhysicsWorld
 
     private void Step(float step)
     {
-        _runtime.ForEachActive(b => b.FixedUpdate(step), nameof(Behaviour.FixedUpdate));
+        _fixedStep = step;
+        _runtime.ForEachActive(_fixedUpdate ??= b => b.FixedUpdate(_fixedStep), nameof(Behaviour.FixedUpdate));
         PushPlacements();
         _world.Step(step);
         StepCount++;
@@ -273,28 +284,14 @@ public sealed class PhysicsWorld
             {
                 continue;
             }
-            kb.GetTransform(out var kx);
-            kf.Shape.ComputeAABB(out var box, ref kx, 0);
-            _world.QueryAABB(f =>
-            {
-                if (f.Tag is not Collider o || o == k || f.Body.BodyType == BodyType.Dynamic || !f.Body.Enabled || !(f.IsSensor || kf.IsSensor))
-                {
-                    return true;
-                }
-                f.Body.GetTransform(out var ox);
-                for (var i = 0; i < f.Shape.ChildCount; i++)
-                {
-                    if (nkast.Aether.Physics2D.Collision.Collision.TestOverlap(kf.Shape, 0, f.Shape, i, ref kx, ref ox))
-                    {
-                        // One entry per pair, whichever of two kinematic bodies found it.
-                        var pair = o.Id < k.Id ? (o, k) : (k, o);
-                        now.Add(pair);
-                        break;
-                    }
-                }
-                return true;
-            }, ref box);
+            kb.GetTransform(out _queryTransform);
+            kf.Shape.ComputeAABB(out var box, ref _queryTransform, 0);
+            _queryCollider = k;
+            _queryFixture = kf;
+            _world.QueryAABB(_kinematicQuery ??= KinematicOverlap, ref box);
         }
+        _queryCollider = null;
+        _queryFixture = null;
         foreach (var pair in now)
         {
             if (!_kinematicOverlaps.Contains(pair))
@@ -303,6 +300,27 @@ public sealed class PhysicsWorld
             }
         }
         (_kinematicOverlaps, _kinematicScratch) = (now, _kinematicOverlaps);
+    }
+
+    private bool KinematicOverlap(Fixture f)
+    {
+        var k = _queryCollider!;
+        var kf = _queryFixture!;
+        if (f.Tag is not Collider o || o == k || f.Body.BodyType == BodyType.Dynamic || !f.Body.Enabled || !(f.IsSensor || kf.IsSensor))
+        {
+            return true;
+        }
+        f.Body.GetTransform(out var ox);
+        for (var i = 0; i < f.Shape.ChildCount; i++)
+        {
+            if (nkast.Aether.Physics2D.Collision.Collision.TestOverlap(kf.Shape, 0, f.Shape, i, ref _queryTransform, ref ox))
+            {
+                // One entry per pair, whichever of two kinematic bodies found it.
+                _kinematicScratch.Add(o.Id < k.Id ? (o, k) : (k, o));
+                break;
+            }
+        }
+        return true;
     }
 
     private void PushPlacements()
@@ -353,38 +371,85 @@ public sealed class PhysicsWorld
         {
             return;
         }
-        var list = _events.ToArray();
-        _events.Clear();
-        foreach (var (a, b, trigger, speed, normal) in list)
+        // Deliver this step's events from the other list, so any that arrive meanwhile wait for their own turn.
+        var list = _events;
+        (_events, _delivering) = (_delivering, _events);
+        try
         {
-            if (trigger)
+            foreach (var (a, b, trigger, speed, normal) in list)
             {
-                Deliver(a.Object, bh => bh.OnTriggerEnter(b), nameof(Behaviour.OnTriggerEnter));
-                Deliver(b.Object, bh => bh.OnTriggerEnter(a), nameof(Behaviour.OnTriggerEnter));
+                if (trigger)
+                {
+                    DeliverTrigger(a.Object, b);
+                    DeliverTrigger(b.Object, a);
+                }
+                else
+                {
+                    DeliverCollision(a.Object, new Collision(a, b, speed, normal));
+                    DeliverCollision(b.Object, new Collision(b, a, speed, -normal));
+                }
             }
-            else
-            {
-                var ca = new Collision(a, b, speed, normal);
-                var cb = new Collision(b, a, speed, -normal);
-                Deliver(a.Object, bh => bh.OnCollisionEnter(ca), nameof(Behaviour.OnCollisionEnter));
-                Deliver(b.Object, bh => bh.OnCollisionEnter(cb), nameof(Behaviour.OnCollisionEnter));
-            }
+        }
+        finally
+        {
+            list.Clear();
         }
     }
 
-    private void Deliver(SceneObject o, Action<Behaviour> hook, string name)
+    // The object's behaviours as they are before the first hook runs (a hook may add or remove some).
+    private int GatherReceivers(SceneObject o)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy)
         {
-            return;
+            return 0;
         }
-        foreach (var bh in o.Behaviours.ToArray())
+        _receivers.Clear();
+        _receivers.AddRange(o.Behaviours);
+        return _receivers.Count;
+    }
+
+    private void DeliverTrigger(SceneObject o, Collider other)
+    {
+        var count = GatherReceivers(o);
+        for (var i = 0; i < count; i++)
         {
-            if (bh.IsActiveAndEnabled)
+            var bh = _receivers[i];
+            if (!bh.IsActiveAndEnabled)
             {
-                _runtime.RunGuarded(bh, () => hook(bh), name);
+                continue;
+            }
+            try
+            {
+                bh.OnTriggerEnter(other);
+            }
+            catch (Exception ex)
+            {
+                _runtime.ReportHookFailure(bh, nameof(Behaviour.OnTriggerEnter), ex);
             }
         }
+        _receivers.Clear();
+    }
+
+    private void DeliverCollision(SceneObject o, Collision collision)
+    {
+        var count = GatherReceivers(o);
+        for (var i = 0; i < count; i++)
+        {
+            var bh = _receivers[i];
+            if (!bh.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                bh.OnCollisionEnter(collision);
+            }
+            catch (Exception ex)
+            {
+                _runtime.ReportHookFailure(bh, nameof(Behaviour.OnCollisionEnter), ex);
+            }
+        }
+        _receivers.Clear();
     }
 
     /// <summary>First solid collider along a segment on the ground plane (triggers are skipped).</summary>

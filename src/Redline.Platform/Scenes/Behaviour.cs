@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Input;
@@ -62,6 +63,37 @@ public abstract class Behaviour
     {
         _owner = owner;
         Order = owner.Runtime.NextCreationIndex();
+    }
+
+    // The per-frame hooks this behaviour's class overrides; the runtime skips the calls of the empty ones.
+    internal const int FixedUpdateHook = 1, UpdateHook = 2, LateUpdateHook = 4, OnGuiHook = 8;
+
+    private static readonly ConcurrentDictionary<Type, int> OverriddenHooks = new();
+
+    internal int Hooks { get; }
+
+    protected Behaviour() => Hooks = OverriddenHooks.GetOrAdd(GetType(), FindOverriddenHooks);
+
+    private static int FindOverriddenHooks(Type type)
+    {
+        static bool Overrides(Type type, string name, Type[] parameters)
+        {
+            try
+            {
+                var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
+                return m is null || m.DeclaringType != typeof(Behaviour);
+            }
+            catch (AmbiguousMatchException)
+            {
+                return true;
+            }
+        }
+        var hooks = 0;
+        hooks |= Overrides(type, nameof(FixedUpdate), [typeof(float)]) ? FixedUpdateHook : 0;
+        hooks |= Overrides(type, nameof(Update), Type.EmptyTypes) ? UpdateHook : 0;
+        hooks |= Overrides(type, nameof(LateUpdate), Type.EmptyTypes) ? LateUpdateHook : 0;
+        hooks |= Overrides(type, nameof(OnGui), Type.EmptyTypes) ? OnGuiHook : 0;
+        return hooks;
     }
 
     internal void Detach() => Runtime.Timers.CancelAll(this);

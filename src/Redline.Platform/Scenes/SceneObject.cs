@@ -164,6 +164,10 @@ public sealed class SceneObject
     public T AddWidget<T>(T widget) where T : Widget
     {
         widget.Attach(this);
+        if (Widget is null)
+        {
+            Transform.CountWidgets(1);
+        }
         Widget = widget;
         return widget;
     }

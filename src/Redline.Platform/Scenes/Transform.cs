@@ -29,9 +29,7 @@ public sealed class Transform
             }
             var worldPos = Position;
             var worldRot = Rotation;
-            _parent?._children.Remove(this);
-            _parent = value;
-            _parent?._children.Add(this);
+            Relink(value);
             Position = worldPos;
             Rotation = worldRot;
         }
@@ -40,11 +38,27 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>Attach to a parent keeping the current local values (used while building scenes).</summary>
-    public void SetParentKeepLocal(Transform? parent)
+    public void SetParentKeepLocal(Transform? parent) => Relink(parent);
+
+    /// <summary>Widgets on this object and everything below it; the widget walk skips a branch without any.</summary>
+    internal int WidgetsBelow { get; private set; }
+
+    internal void CountWidgets(int delta)
     {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            t.WidgetsBelow += delta;
+        }
+    }
+
+    private void Relink(Transform? parent)
+    {
+        var widgets = WidgetsBelow;
         _parent?._children.Remove(this);
+        _parent?.CountWidgets(-widgets);
         _parent = parent;
         _parent?._children.Add(this);
+        _parent?.CountWidgets(widgets);
     }
 
     public Vector3 Position

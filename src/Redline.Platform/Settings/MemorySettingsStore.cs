@@ -12,9 +12,24 @@ public class MemorySettingsStore : ISettingsStore
 
     public virtual float GetFloat(string key) => Values.TryGetValue(key, out var v) && v is float f ? f : 0f;
 
-    public virtual void SetInt(string key, int value) => Put(key, value);
+    // Unchanged values are caught before boxing: races write the live position every frame.
+    public virtual void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!(Values.TryGetValue(key, out var old) && old is int i && i == value))
+        {
+            Put(key, value);
+        }
+    }
 
-    public virtual void SetFloat(string key, float value) => Put(key, value);
+    public virtual void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!(Values.TryGetValue(key, out var old) && old is float f && f.Equals(value)))
+        {
+            Put(key, value);
+        }
+    }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 

@@ -17,6 +17,11 @@ public sealed class TimerQueue
     }
 
     private readonly List<Deferred> _calls = [];
+
+    // The calls due this frame, gathered again each frame into the same list.
+    private readonly List<Deferred> _due = [];
+
+    private static readonly Comparison<Deferred> DueOrder = (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
     private readonly List<Routine> _routines = [];
     private readonly Clock _clock;
     private readonly GameRuntime _runtime;
@@ -105,7 +110,16 @@ public sealed class TimerQueue
         if (_calls.Count > 0)
         {
             // Calls are run in order of due time, then of scheduling. A call may schedule others.
-            var due = _calls.Where(c => !c.Cancelled && c.Due <= now + 1e-9).OrderBy(c => c.Due).ThenBy(c => c.Seq).ToList();
+            var due = _due;
+            due.Clear();
+            foreach (var c in _calls)
+            {
+                if (!c.Cancelled && c.Due <= now + 1e-9)
+                {
+                    due.Add(c);
+                }
+            }
+            due.Sort(DueOrder);
             foreach (var c in due)
             {
                 if (c.Cancelled || c.Owner.Object.IsDestroyed)
@@ -116,6 +130,7 @@ public sealed class TimerQueue
                 c.Cancelled = true;
                 _runtime.RunGuarded(c.Owner, c.Call, c.Name);
             }
+            due.Clear();
             _calls.RemoveAll(c => c.Cancelled);
         }
 
@@ -153,8 +168,16 @@ public sealed class TimerQueue
 
     private void Advance(Routine r)
     {
-        var keepGoing = false;
-        _runtime.RunGuarded(r.Owner, () => keepGoing = r.Body.MoveNext(), r.Name);
+        bool keepGoing;
+        try
+        {
+            keepGoing = r.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            _runtime.ReportHookFailure(r.Owner, r.Name, ex);
+            keepGoing = false;
+        }
         if (!keepGoing || r.Finished)
         {
             r.Finished = true;

@@ -42,46 +42,74 @@ public sealed class UiSystem
     public Rect ScreenRect(Rect reference) => reference.Scaled(Scale, Vector2.Zero);
 
     /// <summary>Every shown widget with its rectangle in reference units, in drawing order (last on top).</summary>
-    public List<(Widget Widget, Rect Rect)> CollectVisible()
+    public List<(Widget Widget, Rect Rect)> CollectVisible() => Visible([]);
+
+    // The frame's input pass fills these buffers again each frame instead of building new lists; a button's
+    // handler that asks for the shown widgets meanwhile gets a list of its own.
+    private readonly List<(Widget Widget, Rect Rect, int Layer)> _walk = [];
+    private readonly List<(Widget Widget, Rect Rect)> _visible = [];
+
+    private List<(Widget Widget, Rect Rect)> Visible(List<(Widget Widget, Rect Rect)> into)
     {
-        var result = new List<(Widget, Rect, int, int)>();
-        var order = 0;
-        void Walk(SceneObject o, Rect parent, int layer)
+        _walk.Clear();
+        if (_runtime.Scenes.Current is { } cur)
         {
-            if (!o.ActiveSelf || o.IsDestroyed)
-            {
-                return;
-            }
-            var rect = parent;
-            if (o.Widget is { } w)
-            {
-                rect = w.Layout(parent);
-                layer = Math.Max(layer, w.Layer);
-                result.Add((w, rect, layer, order++));
-            }
-            foreach (var c in o.Transform.Children)
-            {
-                Walk(c.Owner, rect, layer);
-            }
+            WalkRoots(cur);
         }
-        foreach (var scene in Scenes())
+        WalkRoots(_runtime.Persistent);
+        // By layer, keeping walk order within a layer: the walk meets the layers nearly in order, so an insertion
+        // sort moves only the few widgets of a higher layer met early.
+        for (var i = 1; i < _walk.Count; i++)
         {
-            foreach (var o in scene.Roots())
+            var item = _walk[i];
+            var j = i - 1;
+            while (j >= 0 && _walk[j].Layer > item.Layer)
+            {
+                _walk[j + 1] = _walk[j];
+                j--;
+            }
+            _walk[j + 1] = item;
+        }
+        into.Clear();
+        for (var i = 0; i < _walk.Count; i++)
+        {
+            into.Add((_walk[i].Widget, _walk[i].Rect));
+        }
+        _walk.Clear();
+        return into;
+    }
+
+    private void WalkRoots(Scene scene)
+    {
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Transform.Parent is null && !o.IsDestroyed)
             {
                 Walk(o, Root, 0);
             }
         }
-        result.Sort((a, b) => a.Item3 != b.Item3 ? a.Item3.CompareTo(b.Item3) : a.Item4.CompareTo(b.Item4));
-        return result.ConvertAll(r => (r.Item1, r.Item2));
     }
 
-    private IEnumerable<Scene> Scenes()
+    private void Walk(SceneObject o, Rect parent, int layer)
     {
-        if (_runtime.Scenes.Current is { } cur)
+        if (o.Transform.WidgetsBelow == 0 || !o.ActiveSelf || o.IsDestroyed)
         {
-            yield return cur;
+            return;
         }
-        yield return _runtime.Persistent;
+        var rect = parent;
+        if (o.Widget is { } w)
+        {
+            rect = w.Layout(parent);
+            layer = Math.Max(layer, w.Layer);
+            _walk.Add((w, rect, layer));
+        }
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(children[i].Owner, rect, layer);
+        }
     }
 
     /// <summary>The topmost widget under a point (reference units) that takes the pointer.</summary>
@@ -119,8 +147,20 @@ public sealed class UiSystem
     internal void ProcessInput(InputState input)
     {
         SetWindowSize(input.WindowSize);
+        try
+        {
+            ProcessInput(input, Visible(_visible));
+        }
+        finally
+        {
+            // Hold no widget of a scene that may be unloaded before the next frame.
+            _visible.Clear();
+        }
+    }
+
+    private void ProcessInput(InputState input, List<(Widget Widget, Rect Rect)> visible)
+    {
         var p = ToReference(input.PointerPosition);
-        var visible = CollectVisible();
         var hit = input.PointerPosition.X < 0 ? null : HitTest(visible, p);
 
         foreach (var (w, _) in visible)
@@ -250,7 +290,7 @@ public sealed class UiSystem
         if (!AnyNavigationInput(input))
         {
             // Nothing to do this frame but drop a focus that is no longer shown or usable.
-            if (_focused is not null && (!IsUsable(_focused) || !visible.Exists(v => ReferenceEquals(v.Widget, _focused))))
+            if (_focused is not null && (!IsUsable(_focused) || !Shows(visible, _focused)))
             {
                 _focused.Focused = false;
                 _focused = null;
@@ -324,6 +364,18 @@ public sealed class UiSystem
             }
         }
         return null;
+    }
+
+    private static bool Shows(List<(Widget Widget, Rect Rect)> visible, Widget w)
+    {
+        for (var i = 0; i < visible.Count; i++)
+        {
+            if (ReferenceEquals(visible[i].Widget, w))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void SetFocus(Button b)

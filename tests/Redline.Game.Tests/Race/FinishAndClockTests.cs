@@ -169,6 +169,16 @@ public sealed class FinishAndClockTests
     }
 
     [Fact]
+    public void Formatter_builds_the_text_again_once_the_shared_text_was_overwritten()
+    {
+        Assert.Equal("01:23:45", Timer_Script.setTimeFormatforDisplay(83.456f));
+        Timer_Script.timerText = "";
+        Assert.Equal("01:23:45", Timer_Script.setTimeFormatforDisplay(83.456f));
+        Assert.Equal("01:23:45", Timer_Script.timerText);
+        Assert.Equal("01:23:46", Timer_Script.setTimeFormatforDisplay(83.466f));
+    }
+
+    [Fact]
     public void Fill_in_and_standings_keep_equal_times_apart_in_car_order()
     {
         Timer_Script.player_Timer = 90.5f;

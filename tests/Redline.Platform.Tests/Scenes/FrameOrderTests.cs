@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redline.Platform.Physics;
+using Redline.Platform.Scenes;
 using Redline.Platform.Tests.Support;
 
 namespace Redline.Platform.Tests.Scenes;
@@ -32,6 +33,36 @@ public sealed class FrameOrderTests
         Assert.Equal(
             ["A.fixed", "B.fixed", "A.update", "B.update", "A.routine", "A.late", "B.late", "A.gui", "B.gui"],
             g.StepJournal());
+    }
+
+    private abstract class TickingBase : Behaviour
+    {
+        public List<string> Heard { get; } = [];
+        protected internal override void Update() => Heard.Add("update");
+        protected internal override void FixedUpdate(float step) => Heard.Add("fixed");
+    }
+
+    private sealed class InheritsItsHooks : TickingBase;
+
+    private sealed class HidesAndOverrides : TickingBase
+    {
+        public new void Update() => Heard.Add("hidden");
+        protected internal override void OnGui() => Heard.Add("gui");
+    }
+
+    [Fact]
+    public void Hooks_overridden_in_a_base_class_run_and_a_hiding_method_is_not_mistaken_for_one()
+    {
+        InheritsItsHooks a = null!;
+        HidesAndOverrides b = null!;
+        var g = TestGame.With((g, s) =>
+        {
+            a = s.Create("a").AddBehaviour<InheritsItsHooks>();
+            b = s.Create("b").AddBehaviour<HidesAndOverrides>();
+        });
+        g.Step();
+        Assert.Equal(["fixed", "update"], a.Heard);
+        Assert.Equal(["fixed", "update", "gui"], b.Heard);
     }
 
     [Fact]

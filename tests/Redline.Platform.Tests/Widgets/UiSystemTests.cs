@@ -59,6 +59,43 @@ public sealed class UiSystemTests
     }
 
     [Fact]
+    public void Widgets_moved_between_parents_at_run_time_are_shown_where_they_now_hang()
+    {
+        Scene scene = null!;
+        SceneObject shown = null!, hidden = null!;
+        Button button = null!;
+        var g = TestGame.With((g, s) =>
+        {
+            scene = s;
+            shown = s.Create("shown");
+            hidden = s.Create("hidden");
+            hidden.SetActive(false);
+            button = AddButton(s, "b", Vector2.Zero, new Vector2(50, 50), parent: hidden);
+        });
+        var ui = g.Runtime.Ui;
+        bool Visible(Widget w) => ui.CollectVisible().Exists(v => ReferenceEquals(v.Widget, w));
+
+        Assert.False(Visible(button));
+        button.Object.Transform.Parent = shown.Transform;
+        Assert.True(Visible(button));
+
+        // A widget added to an object already deep in a branch without widgets.
+        var deep = scene.Create("deep", parent: scene.Create("mid", parent: shown));
+        var label = deep.AddWidget(new Label { Text = "x" });
+        Assert.True(Visible(label));
+
+        // Out of the branch again, then gone with a destroyed parent.
+        deep.Transform.SetParentKeepLocal(hidden.Transform);
+        Assert.False(Visible(label));
+        Assert.True(Visible(button));
+        shown.Destroy();
+        g.Step();
+        Assert.False(Visible(button));
+        hidden.SetActive(true);
+        Assert.True(Visible(label));
+    }
+
+    [Fact]
     public void A_click_goes_to_the_topmost_widget_that_blocks_the_pointer()
     {
         var g = TestGame.With((g, s) =>

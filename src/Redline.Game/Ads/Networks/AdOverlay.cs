@@ -24,6 +24,9 @@ public sealed class AdOverlay : Behaviour
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<(double Due, long Seq, Action Call)> _timers = [];
     private readonly object _timerGate = new();
+
+    // The steps due this frame, gathered into the same list every frame (main thread only).
+    private readonly List<(double Due, long Seq, Action Call)> _dueTimers = [];
     private readonly Dictionary<string, SceneObject> _banners = new(StringComparer.Ordinal);
     private readonly List<AudioSource> _silenced = [];
     private long _seq;
@@ -77,15 +80,33 @@ public sealed class AdOverlay : Behaviour
 
     private void RunTimers()
     {
-        List<(double Due, long Seq, Action Call)> due;
+        var due = _dueTimers;
         lock (_timerGate)
         {
-            due = _timers.Where(t => t.Due <= _time + 1e-9).OrderBy(t => t.Due).ThenBy(t => t.Seq).ToList();
+            for (var i = 0; i < _timers.Count; i++)
+            {
+                if (_timers[i].Due <= _time + 1e-9)
+                {
+                    due.Add(_timers[i]);
+                }
+            }
+            if (due.Count == 0)
+            {
+                return;
+            }
             _timers.RemoveAll(t => t.Due <= _time + 1e-9);
         }
-        foreach (var t in due)
+        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        try
         {
-            Guarded(t.Call, "ad network step");
+            foreach (var t in due)
+            {
+                Guarded(t.Call, "ad network step");
+            }
+        }
+        finally
+        {
+            due.Clear();
         }
     }
 
