@@ -57,8 +57,15 @@ public static class UiKit
         var o = scene.Create(name, "Untagged", parent);
         return o.AddWidget(new Label
         {
-            Anchor = anchor, Position = pos, Size = size, Text = text, FontSize = fontSize, Align = align,
-            Color = color ?? Ink, Bold = bold, Shadow = fontSize >= Heading,
+            Anchor = anchor,
+            Position = pos,
+            Size = size,
+            Text = text,
+            FontSize = fontSize,
+            Align = align,
+            Color = color ?? Ink,
+            Bold = bold,
+            Shadow = fontSize >= Heading,
         });
     }
 
@@ -68,8 +75,15 @@ public static class UiKit
         var o = scene.Create(name, "Untagged", parent);
         return o.AddWidget(new Button
         {
-            Anchor = anchor, Position = pos, Size = size, Text = text, OnClick = onClick, MethodName = methodName,
-            Style = style, FontSize = fontSize, Picture = picture,
+            Anchor = anchor,
+            Position = pos,
+            Size = size,
+            Text = text,
+            OnClick = onClick,
+            MethodName = methodName,
+            Style = style,
+            FontSize = fontSize,
+            Picture = picture,
         });
     }
 
@@ -100,8 +114,12 @@ public static class UiKit
         var bar = scene.Create(name, "Untagged", parent);
         bar.AddWidget(new Panel
         {
-            Anchor = Anchor.Top, Position = Vector2.Zero, Size = new Vector2(1280, TitleBarHeight),
-            Color = Night.WithAlpha(200), GradientTo = Night.WithAlpha(0), CornerRadius = 0,
+            Anchor = Anchor.Top,
+            Position = Vector2.Zero,
+            Size = new Vector2(1280, TitleBarHeight),
+            Color = Night.WithAlpha(200),
+            GradientTo = Night.WithAlpha(0),
+            CornerRadius = 0,
         });
         Button(scene, backName, bar, "BACK", Anchor.TopLeft, new Vector2(Margin, 20), BackSize, onBack, backMethod,
             ButtonStyle.Secondary, Body, "icon:back");
@@ -115,8 +133,14 @@ public static class UiKit
         var o = scene.Create(name, "Untagged", parent);
         o.AddWidget(new Panel
         {
-            Anchor = anchor, Position = pos, Size = size, Color = Card, CornerRadius = 18, BorderColor = Ink.WithAlpha(40),
-            BorderWidth = 2, Layer = layer,
+            Anchor = anchor,
+            Position = pos,
+            Size = size,
+            Color = Card,
+            CornerRadius = 18,
+            BorderColor = Ink.WithAlpha(40),
+            BorderWidth = 2,
+            Layer = layer,
         });
         return o;
     }
@@ -137,8 +161,12 @@ public static class UiKit
         var o = scene.Create(name + "Bar", "Untagged", parent);
         var bar = o.AddWidget(new ProgressBar
         {
-            Anchor = Anchor.TopLeft, Position = new Vector2(176, y + 9), Size = new Vector2(150, 12),
-            Value = Math.Clamp(float.IsFinite(fraction) ? fraction : 0, 0, 1), Fill = Accent, Back = Ink.WithAlpha(40),
+            Anchor = Anchor.TopLeft,
+            Position = new Vector2(176, y + 9),
+            Size = new Vector2(150, 12),
+            Value = Math.Clamp(float.IsFinite(fraction) ? fraction : 0, 0, 1),
+            Fill = Accent,
+            Back = Ink.WithAlpha(40),
         });
         Label(scene, name + "Figure", parent, figure, Anchor.TopLeft, new Vector2(334, y), new Vector2(110, 30), Small, TextAlign.Right, Ink, bold: true);
         return bar;

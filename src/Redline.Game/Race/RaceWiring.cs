@@ -48,7 +48,10 @@ public static class RaceWiring
         var plate = label.Object.Parent!;
         var bar = scene.Create("SpeedBar", "Untagged", plate).AddWidget(new ProgressBar
         {
-            Anchor = Anchor.BottomRight, Position = new Vector2(16, 16), Size = new Vector2(90, 10), Layer = RaceHudStyle.HudLayer,
+            Anchor = Anchor.BottomRight,
+            Position = new Vector2(16, 16),
+            Size = new Vector2(90, 10),
+            Layer = RaceHudStyle.HudLayer,
         });
         var speedometer = root.AddBehaviour<Speedometer>();
         speedometer.speedLabel = label;

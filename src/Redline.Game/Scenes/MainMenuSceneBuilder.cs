@@ -44,8 +44,12 @@ public static class MainMenuSceneBuilder
         var shade = scene.Create("MenuShade");
         shade.AddWidget(new Panel
         {
-            Anchor = Anchor.Left, Position = Vector2.Zero, Size = new Vector2(470, 720),
-            Color = UiKit.Night.WithAlpha(225), GradientTo = UiKit.Night.WithAlpha(150), CornerRadius = 0,
+            Anchor = Anchor.Left,
+            Position = Vector2.Zero,
+            Size = new Vector2(470, 720),
+            Color = UiKit.Night.WithAlpha(225),
+            GradientTo = UiKit.Night.WithAlpha(150),
+            CornerRadius = 0,
         });
         UiKit.Label(scene, "GameTitle", shade, "REDLINE", Anchor.TopLeft, new Vector2(64, 72), new Vector2(460, 110), UiKit.Hero,
             TextAlign.Left, UiKit.Accent, bold: true);
