@@ -13,7 +13,8 @@ namespace Redline.Desktop.Rendering;
 /// One drawn frame: cameras with a target texture first, then the main view from the highest-depth window
 /// camera (or a dark gradient without one), then widgets and screen particles. Each view draws only the mesh
 /// chunks inside its frustum. An orthographic camera into a texture is a map: it draws the still world only (the
-/// cars show as markers over it) and keeps its picture until what it would show changes.
+/// cars show as markers over it) and keeps its picture until what it would show changes. Other views into
+/// textures (the mirror) redraw every second frame: small on screen, they hold up at half the rate.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -28,6 +29,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<PCamera> _cameras = [];
     private readonly Dictionary<string, int> _mapKeys = new(StringComparer.Ordinal);
     private Scene? _lastScene;
+    private long _frame;
     private bool _sweepPending;
 
     public SceneRenderer(GameRuntime runtime, FontSet fonts, TextureLibrary textures)
@@ -50,7 +52,9 @@ public sealed class SceneRenderer : IDisposable
     {
         Textures.BakePending();
         _meshes.BeginFrame();
-        if (!ReferenceEquals(_runtime.Scenes.Current, _lastScene))
+        _frame++;
+        var newScene = !ReferenceEquals(_runtime.Scenes.Current, _lastScene);
+        if (newScene)
         {
             _lastScene = _runtime.Scenes.Current;
             _sweepPending = true;
@@ -75,6 +79,10 @@ public sealed class SceneRenderer : IDisposable
                         continue;
                     }
                     _mapKeys[name] = key;
+                }
+                else if (!fresh && !newScene && _frame % 2 == 1)
+                {
+                    continue;
                 }
                 Raylib.BeginTextureMode(rt);
                 DrawView(cam, size, size, stillOnly: cam.Orthographic);
