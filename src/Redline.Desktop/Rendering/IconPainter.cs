@@ -12,7 +12,7 @@ public static class IconPainter
     [
         "lock", "unlock", "sound-on", "sound-off", "pause", "play", "back", "next", "prev", "settings", "close",
         "spinner", "wheel", "gas", "brake", "left", "right", "tilt", "radar", "marker", "star", "trophy", "share",
-        "store", "video", "home", "restart", "flag-chequered", "check",
+        "store", "video", "home", "restart", "flag-chequered", "check", "blip", "blip-player", "compass", "needle",
     ];
 
     private static readonly Color W = Color.White;
@@ -157,12 +157,40 @@ public static class IconPainter
                     }
                 }
                 break;
+            case "blip":
+                // An arrow pointing the way the car heads (up on the map when it drives towards +z).
+                Pointer(W);
+                break;
+            case "blip-player":
+                Raylib.DrawCircleV(C, 60, Colors.Fade(W, 0.35f));
+                Pointer(W);
+                break;
+            case "compass":
+                Raylib.DrawCircleV(C, 60, new Color(16, 20, 30, 190));
+                Raylib.DrawRing(C, 54, 60, 0, 360, 48, Colors.Fade(W, 0.85f));
+                for (var i = 0; i < 4; i++)
+                {
+                    Raylib.DrawRectanglePro(new Rectangle(64, 64, 6, 14), new Vector2(3, 56), i * 90f, Colors.Fade(W, i == 0 ? 1f : 0.6f));
+                }
+                break;
+            case "needle":
+                // Red towards the heading, pale behind; drawn in colour, the image keeps a white tint.
+                Raylib.DrawTriangle(new Vector2(64, 4), new Vector2(40, 64), new Vector2(88, 64), new Color(230, 57, 70, 255));
+                Raylib.DrawTriangle(new Vector2(40, 64), new Vector2(64, 124), new Vector2(88, 64), new Color(225, 230, 240, 255));
+                Raylib.DrawCircleV(C, 9, new Color(40, 44, 56, 255));
+                break;
             case "check":
                 Raylib.DrawLineEx(new Vector2(22, 66), new Vector2(52, 96), 16, W);
                 Raylib.DrawLineEx(new Vector2(46, 96), new Vector2(108, 32), 16, W);
                 Raylib.DrawCircleV(new Vector2(50, 94), 8, W);
                 break;
         }
+    }
+
+    private static void Pointer(Color color)
+    {
+        Raylib.DrawTriangle(new Vector2(64, 10), new Vector2(22, 114), new Vector2(64, 88), color);
+        Raylib.DrawTriangle(new Vector2(64, 10), new Vector2(64, 88), new Vector2(106, 114), color);
     }
 
     /// <summary>Punch a hole: subtracting opaque white clears colour and alpha alike.</summary>

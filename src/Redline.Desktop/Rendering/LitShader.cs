@@ -10,6 +10,8 @@ namespace Redline.Desktop.Rendering;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    // Light and fog are worked out per vertex: the world is flat-shaded, so a face lights the same either way, and
+    // on a software renderer the per-pixel work is most of the frame.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -19,46 +21,45 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out float fragFog;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            // A little light from the sky above keeps faces turned from the sun readable.
+            float sky = 0.5 + 0.5 * n.y;
+            fragLight = ambient * (0.75 + 0.25 * sky) + sunColor * diffuse;
+            float d = length(viewPos - position) * fogDensity;
+            fragFog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform float fogDensity;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -sunDir), 0.0);
-            // A little light from the sky above keeps faces turned from the sun readable.
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 lit = base.rgb * (ambient * (0.75 + 0.25 * sky) + sunColor * diffuse);
-            float dist = length(viewPos - fragPosition);
-            float fog = 1.0 - exp(-(dist * fogDensity) * (dist * fogDensity));
-            finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), base.a);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fragFog), base.a);
         }
         """;
 

@@ -4,7 +4,10 @@ using Redline.Platform.Scenes;
 
 namespace Redline.Desktop.Rendering;
 
-/// <summary>Draws every visible model part with its object's world matrix, tint and main texture.</summary>
+/// <summary>
+/// Draws the visible model parts with their object's world matrix, tint and main texture, skipping the mesh
+/// chunks outside the view.
+/// </summary>
 public sealed unsafe class ModelRenderer : IDisposable
 {
     private readonly MeshCache _meshes;
@@ -25,14 +28,19 @@ public sealed unsafe class ModelRenderer : IDisposable
 
     public Texture2D WhiteTexture { get; }
 
+    /// <summary>Meshes drawn by the last view.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(IReadOnlyList<SceneObject> objects)
+    /// <summary>
+    /// Draw the models of <paramref name="objects"/> that may show in <paramref name="view"/>; with
+    /// <paramref name="stillOnly"/>, only those that no moving body carries.
+    /// </summary>
+    public void Draw(IReadOnlyList<SceneObject> objects, in ViewFrustum view, bool stillOnly = false)
     {
         DrawCalls = 0;
         foreach (var o in objects)
         {
-            if (o.Model is not { Visible: true } model || model.Pieces.Count == 0)
+            if (o.Model is not { Visible: true } model || model.Pieces.Count == 0 || (stillOnly && IsMoving(o)))
             {
                 continue;
             }
@@ -49,16 +57,35 @@ public sealed unsafe class ModelRenderer : IDisposable
                 }
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+                var placed = piece.Local * world;
                 // Raylib keeps matrices column-major: transposed from System.Numerics' row-vector form.
-                var m = Matrix4x4.Transpose(piece.Local * world);
-                foreach (var mesh in _meshes.Get(piece.Mesh))
+                var m = Matrix4x4.Transpose(placed);
+                foreach (var chunk in _meshes.Get(piece.Mesh))
                 {
-                    Raylib.DrawMesh(mesh, _material, m);
+                    var (min, max) = ViewFrustum.Place(chunk.Min, chunk.Max, placed);
+                    if (!view.MayShow(min, max))
+                    {
+                        continue;
+                    }
+                    Raylib.DrawMesh(chunk.Mesh, _material, m);
                     DrawCalls++;
                 }
             }
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = WhiteTexture;
+    }
+
+    /// <summary>Whether the object or one of its parents has a body, so it moves with the physics or the game.</summary>
+    public static bool IsMoving(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p.Body is not null)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void Dispose()

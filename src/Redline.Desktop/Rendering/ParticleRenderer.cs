@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Redline.Platform;
 using Redline.Platform.Rendering;
+using Redline.Platform.Scenes;
 
 namespace Redline.Desktop.Rendering;
 
@@ -28,21 +29,23 @@ public sealed class ParticleRenderer
     public static bool IsScreenLayer(ParticleEmitter e) => e.ScreenSpace || LayerRank(e.SortingLayer) >= 3;
 
     /// <summary>Advance every active emitter by the frame's game time and sort them for drawing.</summary>
-    public void Simulate(GameRuntime runtime)
+    public void Simulate(IReadOnlyList<SceneObject> active)
     {
         _emitters.Clear();
-        foreach (var o in SceneQuery.ActiveObjects(runtime))
+        foreach (var o in active)
         {
             if (o.Particles is { } e)
             {
                 _emitters.Add(e);
             }
         }
-        _emitters.Sort((a, b) =>
-        {
-            var la = LayerRank(a.SortingLayer).CompareTo(LayerRank(b.SortingLayer));
-            return la != 0 ? la : a.SortingOrder.CompareTo(b.SortingOrder);
-        });
+        _emitters.Sort(ByLayer);
+    }
+
+    private static int ByLayer(ParticleEmitter a, ParticleEmitter b)
+    {
+        var la = LayerRank(a.SortingLayer).CompareTo(LayerRank(b.SortingLayer));
+        return la != 0 ? la : a.SortingOrder.CompareTo(b.SortingOrder);
     }
 
     public int Count => _emitters.Sum(e => e.Particles.Count);

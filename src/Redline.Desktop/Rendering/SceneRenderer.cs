@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Redline.Platform;
 using Redline.Platform.Rendering;
@@ -10,7 +11,10 @@ namespace Redline.Desktop.Rendering;
 
 /// <summary>
 /// One drawn frame: cameras with a target texture first, then the main view from the highest-depth window
-/// camera (or a dark gradient without one), then widgets and screen particles.
+/// camera (or a dark gradient without one), then widgets and screen particles. Each view draws only the mesh
+/// chunks inside its frustum. An orthographic camera into a texture is a map: it draws the still world only (the
+/// cars show as markers over it) and keeps its picture until what it would show changes. Other views into
+/// textures (the mirror) redraw every second frame: small on screen, they hold up at half the rate.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -22,7 +26,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly WidgetRenderer _widgets;
     private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _objects = [];
+    private readonly List<PCamera> _cameras = [];
+    private readonly Dictionary<string, int> _mapKeys = new(StringComparer.Ordinal);
     private Scene? _lastScene;
+    private long _frame;
     private bool _sweepPending;
 
     public SceneRenderer(GameRuntime runtime, FontSet fonts, TextureLibrary textures)
@@ -45,40 +52,107 @@ public sealed class SceneRenderer : IDisposable
     {
         Textures.BakePending();
         _meshes.BeginFrame();
-        if (!ReferenceEquals(_runtime.Scenes.Current, _lastScene))
+        _frame++;
+        var newScene = !ReferenceEquals(_runtime.Scenes.Current, _lastScene);
+        if (newScene)
         {
             _lastScene = _runtime.Scenes.Current;
             _sweepPending = true;
         }
         _objects.Clear();
-        _objects.AddRange(SceneQuery.ActiveObjects(_runtime));
-        _particles.Simulate(_runtime);
-        var cameras = Cameras();
-        foreach (var cam in cameras)
+        SceneQuery.CollectActive(_runtime, _objects);
+        _particles.Simulate(_objects);
+        CollectCameras();
+        foreach (var cam in _cameras)
         {
             if (cam.TargetTexture is { Length: > 0 } name)
             {
                 var size = Math.Clamp(cam.TargetSize, 16, 4096);
+                var fresh = !_targets.TryGetValue(name, out var had) || had.Texture.Width != size;
                 var rt = Target(name, size);
+                if (cam.Orthographic)
+                {
+                    // A map only redraws when its view or the still world changes.
+                    var key = MapKey(cam, size);
+                    if (!fresh && _mapKeys.TryGetValue(name, out var last) && last == key)
+                    {
+                        continue;
+                    }
+                    _mapKeys[name] = key;
+                }
+                else if (!fresh && !newScene && _frame % 2 == 1)
+                {
+                    continue;
+                }
                 Raylib.BeginTextureMode(rt);
-                DrawView(cam, size, size);
+                DrawView(cam, size, size, stillOnly: cam.Orthographic);
                 Raylib.EndTextureMode();
             }
         }
     }
 
-    private List<PCamera> Cameras()
+    private void CollectCameras()
     {
-        var list = new List<PCamera>();
+        _cameras.Clear();
         foreach (var o in _objects)
         {
             if (o.Camera is { IsActive: true } c)
             {
-                list.Add(c);
+                _cameras.Add(c);
             }
         }
-        list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        return list;
+        // Stable by depth, so equal depths keep the scene's order.
+        for (var i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            var j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+    }
+
+    /// <summary>Everything a map's picture depends on: its camera, the light, and each still model's look and place.</summary>
+    private int MapKey(PCamera cam, int size)
+    {
+        var h = new HashCode();
+        var t = cam.Owner.Transform;
+        h.Add(RuntimeHelpers.GetHashCode(_runtime.Scenes.Current));
+        h.Add(size);
+        h.Add(t.Position);
+        h.Add(t.Rotation);
+        h.Add(cam.FovY);
+        h.Add(cam.Near);
+        h.Add(cam.Far);
+        h.Add(cam.ClearColor);
+        h.Add(cam.Sky);
+        if (FindLight() is { } light)
+        {
+            h.Add(light.Transform.Rotation);
+            h.Add(light.Light!.Color);
+            h.Add(light.Light.Intensity);
+            h.Add(light.Light.Ambient);
+        }
+        foreach (var o in _objects)
+        {
+            if (o.Model is not { } model || ModelRenderer.IsMoving(o))
+            {
+                continue;
+            }
+            h.Add(RuntimeHelpers.GetHashCode(o));
+            h.Add(RuntimeHelpers.GetHashCode(model));
+            h.Add(model.Visible);
+            h.Add(model.Tint);
+            h.Add(model.MainTexture);
+            h.Add(model.Pieces.Count);
+            h.Add(o.Transform.Position);
+            h.Add(o.Transform.Rotation);
+            h.Add(o.Transform.LossyScale);
+        }
+        return h.ToHashCode();
     }
 
     private RenderTexture2D Target(string name, int size)
@@ -102,7 +176,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(int width, int height)
     {
         PCamera? main = null;
-        foreach (var c in Cameras())
+        foreach (var c in _cameras)
         {
             if (string.IsNullOrEmpty(c.TargetTexture))
             {
@@ -134,7 +208,7 @@ public sealed class SceneRenderer : IDisposable
         _particles.DrawScreen(_runtime, cam3, 4, width, height);
     }
 
-    private Camera3D DrawView(PCamera cam, int width, int height)
+    private Camera3D DrawView(PCamera cam, int width, int height, bool stillOnly = false)
     {
         var t = cam.Owner.Transform;
         var pos = t.Position;
@@ -169,7 +243,8 @@ public sealed class SceneRenderer : IDisposable
         var sunColor = l is null ? new Vector3(1f, 0.96f, 0.9f) : ToVec(l.Color) * Math.Clamp(l.Intensity, 0, 8);
         var ambient = l is null ? new Vector3(0.38f, 0.41f, 0.49f) : ToVec(l.Ambient);
         _shader.SetFrame(sunDir, sunColor, ambient, pos, new Vector3(horizon.R / 255f, horizon.G / 255f, horizon.B / 255f), cam.Sky && !cam.Orthographic ? 1.8f / far : 0f);
-        _models.Draw(_objects);
+        var view = ViewFrustum.Of(camera.Position, camera.Target, camera.Up, camera.FovY, cam.Orthographic, width / (float)Math.Max(1, height), near, far);
+        _models.Draw(_objects, view, stillOnly);
         _particles.DrawWorld(camera);
         Raylib.EndMode3D();
         return camera;
