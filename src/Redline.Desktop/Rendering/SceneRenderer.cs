@@ -68,8 +68,10 @@ public sealed class SceneRenderer : IDisposable
             if (cam.TargetTexture is { Length: > 0 } name)
             {
                 var size = Math.Clamp(cam.TargetSize, 16, 4096);
-                var fresh = !_targets.TryGetValue(name, out var had) || had.Texture.Width != size;
-                var rt = Target(name, size);
+                var aspect = float.IsFinite(cam.TargetAspect) ? Math.Clamp(cam.TargetAspect, 0.1f, 10f) : 1f;
+                var height = Math.Clamp((int)MathF.Round(size / aspect), 16, 4096);
+                var fresh = !_targets.TryGetValue(name, out var had) || had.Texture.Width != size || had.Texture.Height != height;
+                var rt = Target(name, size, height);
                 if (cam.Orthographic)
                 {
                     // A map only redraws when its view or the still world changes.
@@ -85,7 +87,7 @@ public sealed class SceneRenderer : IDisposable
                     continue;
                 }
                 Raylib.BeginTextureMode(rt);
-                DrawView(cam, size, size, stillOnly: cam.Orthographic);
+                DrawView(cam, size, height, stillOnly: cam.Orthographic);
                 Raylib.EndTextureMode();
             }
         }
@@ -155,9 +157,9 @@ public sealed class SceneRenderer : IDisposable
         return h.ToHashCode();
     }
 
-    private RenderTexture2D Target(string name, int size)
+    private RenderTexture2D Target(string name, int size, int height)
     {
-        if (_targets.TryGetValue(name, out var rt) && rt.Texture.Width == size)
+        if (_targets.TryGetValue(name, out var rt) && rt.Texture.Width == size && rt.Texture.Height == height)
         {
             return rt;
         }
@@ -165,7 +167,7 @@ public sealed class SceneRenderer : IDisposable
         {
             Raylib.UnloadRenderTexture(rt);
         }
-        rt = Raylib.LoadRenderTexture(size, size);
+        rt = Raylib.LoadRenderTexture(size, height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         _targets[name] = rt;
         Textures.SetView(name, rt);

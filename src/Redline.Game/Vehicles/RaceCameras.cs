@@ -33,7 +33,7 @@ public static class RaceCameras
         }
 
         var mirrorCam = scene.Create("MirrorCamera");
-        mirrorCam.AddCamera(new Camera { FovY = 32, Depth = -5, TargetTexture = MirrorTexture, TargetSize = 256, Far = 400 });
+        mirrorCam.AddCamera(new Camera { FovY = 14, Depth = -5, TargetTexture = MirrorTexture, TargetSize = 320, TargetAspect = 256f / 92f, Far = 400 });
         var mirror = new FollowCamera { cars_array = transforms, target = first?.Transform };
         mirrorCam.AttachBehaviour(mirror);
         var mirrorFrame = scene.Create("MirrorFrame");

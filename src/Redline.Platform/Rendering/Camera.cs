@@ -22,6 +22,9 @@ public sealed class Camera
     public int Depth { get; set; }
     public string? TargetTexture { get; set; }
     public int TargetSize { get; set; } = 256;
+
+    /// <summary>Width over height of the target texture (its width is <see cref="TargetSize"/>): a wide mirror is not a square.</summary>
+    public float TargetAspect { get; set; } = 1f;
     public Rgba ClearColor { get; set; } = new(120, 170, 220, 255);
 
     /// <summary>A sky gradient instead of a flat clear colour.</summary>
