@@ -1,6 +1,7 @@
 using System.Numerics;
 using Redline.Game.Frontend;
 using Redline.Game.State;
+using Redline.Platform;
 using Redline.Platform.Rendering;
 using Redline.Platform.Scenes;
 using Redline.Platform.Widgets;
@@ -39,12 +40,12 @@ public static class RenderTestSceneBuilder
         board.Model.Pieces.Add(new ModelPiece(flagBoard.Build("board"), Matrix4x4.Identity, UsesMainTexture: true));
 
         var sun = scene.Create("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.5f, -1f, 0.6f), Vector3.UnitY);
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.5f, -1f, 0.6f), Axes.Up);
         sun.Light = new Light();
 
         var cam = scene.Create("MainCamera");
         cam.Transform.LocalPosition = new Vector3(0, 6, -12);
-        cam.Transform.LookAt(new Vector3(0, 1, 20), Vector3.UnitY);
+        cam.Transform.LookAt(new Vector3(0, 1, 20), Axes.Up);
         cam.AddCamera(new Camera { FovY = 60, Depth = 0 });
 
         var mapCam = scene.Create("MapCamera");
@@ -54,7 +55,7 @@ public static class RenderTestSceneBuilder
 
         var smoke = scene.Create("Smoke");
         smoke.Transform.LocalPosition = new Vector3(-4, 0.5f, 6);
-        smoke.AddParticles(new ParticleEmitter { Direction = Vector3.UnitY, Speed = 2, Rate = 40, Lifetime = 2, Gravity = new Vector3(0.5f, 0.3f, 0) });
+        smoke.AddParticles(new ParticleEmitter { Direction = Axes.Up, Speed = 2, Rate = 40, Lifetime = 2, Gravity = new Vector3(0.5f, 0.3f, 0) });
         var sparks = scene.Create("Sparks");
         sparks.Transform.LocalPosition = new Vector3(640, 120, 0);
         sparks.AddParticles(new ParticleEmitter

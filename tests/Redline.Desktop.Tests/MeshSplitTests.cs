@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redline.Desktop.Rendering;
+using Redline.Platform;
 using Redline.Platform.Rendering;
 using Redline.Platform.Widgets;
 
@@ -37,7 +38,7 @@ public class MeshSplitTests
     [Fact]
     public void Triangles_pointing_outside_the_vertices_are_dropped()
     {
-        var mesh = new MeshData([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+        var mesh = new MeshData([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Axes.Up, Axes.Up, Axes.Up],
             [Rgba.White, Rgba.White, Rgba.White], [0, 1, 2, 0, 2, 7, 1, 2]);
         var part = Assert.Single(MeshCache.Split(mesh));
         Assert.Equal([0, 1, 2], part.Indices);
@@ -104,7 +105,7 @@ public class MeshSplitTests
         var bad = new MeshData(grid.Positions, grid.Normals, grid.Colors, [.. grid.Indices, 0, 1, grid.Positions.Length + 5, 2, 3]);
         var chunks = MeshCache.Chunk(bad, 50);
         Assert.Equal(grid.Indices.Length, chunks.Sum(c => c.Length));
-        var small = new MeshData([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+        var small = new MeshData([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Axes.Up, Axes.Up, Axes.Up],
             [Rgba.White, Rgba.White, Rgba.White], [0, 1, 2, 0, 2, 7, 1, 2]);
         Assert.Equal([0, 1, 2], Assert.Single(MeshCache.Chunk(small, 50)));
     }

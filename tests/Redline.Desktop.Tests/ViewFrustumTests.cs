@@ -1,12 +1,13 @@
 using System.Numerics;
 using Redline.Desktop.Rendering;
+using Redline.Platform;
 
 namespace Redline.Desktop.Tests;
 
 public class ViewFrustumTests
 {
     // A chase view: eye 2 m up at the origin looking along +z, 60° high, 16:9, 0.3 … 100 m.
-    private static readonly ViewFrustum Chase = ViewFrustum.Of(new Vector3(0, 2, 0), new Vector3(0, 2, 1), Vector3.UnitY, 60, false, 16f / 9f, 0.3f, 100);
+    private static readonly ViewFrustum Chase = ViewFrustum.Of(new Vector3(0, 2, 0), new Vector3(0, 2, 1), Axes.Up, 60, false, 16f / 9f, 0.3f, 100);
 
     [Theory]
     [InlineData(-1, 0, 10, 1, 2, 12, true)] // straight ahead
@@ -42,7 +43,7 @@ public class ViewFrustumTests
     [InlineData(60f, float.PositiveInfinity, 0.3f, 100f)]
     public void Unusable_view_numbers_keep_everything(float fov, float aspect, float near, float far)
     {
-        var f = ViewFrustum.Of(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, fov, false, aspect, near, far);
+        var f = ViewFrustum.Of(Vector3.Zero, Vector3.UnitZ, Axes.Up, fov, false, aspect, near, far);
         Assert.False(f.IsValid);
         Assert.True(f.MayShow(new Vector3(0, 0, -50), new Vector3(1, 1, -49)));
     }

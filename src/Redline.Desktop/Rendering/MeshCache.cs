@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Redline.Platform;
 using Redline.Platform.Rendering;
 
 namespace Redline.Desktop.Rendering;
@@ -215,7 +216,7 @@ public sealed class MeshCache : IDisposable
             mesh.Vertices[(i * 3) + 0] = pos.X;
             mesh.Vertices[(i * 3) + 1] = pos.Y;
             mesh.Vertices[(i * 3) + 2] = pos.Z;
-            var nrm = hasNormals ? data.Normals[src] : System.Numerics.Vector3.UnitY;
+            var nrm = hasNormals ? data.Normals[src] : Axes.Up;
             mesh.Normals[(i * 3) + 0] = nrm.X;
             mesh.Normals[(i * 3) + 1] = nrm.Y;
             mesh.Normals[(i * 3) + 2] = nrm.Z;

@@ -219,7 +219,7 @@ public sealed class SceneRenderer : IDisposable
         {
             Position = pos,
             Target = pos + (fwd.LengthSquared() > 1e-6f ? fwd : Vector3.UnitZ),
-            Up = t.Up.LengthSquared() > 1e-6f ? t.Up : Vector3.UnitY,
+            Up = t.Up.LengthSquared() > 1e-6f ? t.Up : Axes.Up,
             FovY = Math.Clamp(float.IsFinite(cam.FovY) ? cam.FovY : 60, cam.Orthographic ? 0.01f : 1f, cam.Orthographic ? 100000f : 170f),
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };

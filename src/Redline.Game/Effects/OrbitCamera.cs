@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redline.Platform;
 using Redline.Platform.Scenes;
 
 namespace Redline.Game.Effects;
@@ -14,11 +15,11 @@ public sealed class OrbitCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        Transform.RotateAround(center, Vector3.UnitY, degreesPerSecond * Clock.DeltaTime);
+        Transform.RotateAround(center, Axes.Up, degreesPerSecond * Clock.DeltaTime);
         var toCentre = center - Transform.Position;
         toCentre.Y = 0;
         // With y up, the camera's left is +x when it faces +z: turn the flat view direction a quarter to the left.
         var left = toCentre.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(toCentre.Z, 0, -toCentre.X)) : Vector3.Zero;
-        Transform.LookAt(center + (left * aimLeft), Vector3.UnitY);
+        Transform.LookAt(center + (left * aimLeft), Axes.Up);
     }
 }

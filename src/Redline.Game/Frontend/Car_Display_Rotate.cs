@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redline.Platform;
 using Redline.Platform.Scenes;
 
 namespace Redline.Game.Frontend;
@@ -9,5 +10,5 @@ public sealed class Car_Display_Rotate : Behaviour
     /// <summary>Degrees per second.</summary>
     public float speed = 10;
 
-    protected override void Update() => Transform.Rotate(Vector3.UnitY, speed * Clock.DeltaTime);
+    protected override void Update() => Transform.Rotate(Axes.Up, speed * Clock.DeltaTime);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redline.Platform;
 using Redline.Platform.Rendering;
 using Redline.Platform.Scenes;
 using Redline.Platform.Widgets;
@@ -14,7 +15,7 @@ public static class FrontendStage
     public static SceneObject Sun(Scene scene)
     {
         var sun = scene.Create("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.4f, -1f, 0.6f), Vector3.UnitY);
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.4f, -1f, 0.6f), Axes.Up);
         sun.Light = new Light { Intensity = 1.1f };
         return sun;
     }
@@ -33,7 +34,7 @@ public static class FrontendStage
     {
         var cam = scene.Create(name);
         cam.Transform.Position = position;
-        cam.Transform.LookAt(lookAt, Vector3.UnitY);
+        cam.Transform.LookAt(lookAt, Axes.Up);
         cam.AddCamera(new Camera { FovY = fov, ClearColor = Rgba.FromHex(0x0B132B), Sky = true });
         return cam;
     }
@@ -43,8 +44,8 @@ public static class FrontendStage
     {
         var t = scene.Create(name);
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, 0.08f, 0), Vector3.UnitY, radius, 0.16f, Steel, 32);
-        b.AddCylinder(new Vector3(0, 0.17f, 0), Vector3.UnitY, radius * 0.92f, 0.02f, UiKit.AccentDark, 32);
+        b.AddCylinder(new Vector3(0, 0.08f, 0), Axes.Up, radius, 0.16f, Steel, 32);
+        b.AddCylinder(new Vector3(0, 0.17f, 0), Axes.Up, radius * 0.92f, 0.02f, UiKit.AccentDark, 32);
         t.Model = new ModelPart(b.Build("turntable"));
         t.Transform.Position = position;
         return t;
@@ -55,7 +56,7 @@ public static class FrontendStage
     {
         var pole = scene.Create(name);
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, 1.4f, 0), Vector3.UnitY, 0.05f, 2.8f, Rgba.FromHex(0xC8CED8), 8);
+        b.AddCylinder(new Vector3(0, 1.4f, 0), Axes.Up, 0.05f, 2.8f, Rgba.FromHex(0xC8CED8), 8);
         pole.Model = new ModelPart(b.Build("pole"));
         pole.Transform.Position = position;
 

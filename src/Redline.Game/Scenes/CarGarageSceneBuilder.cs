@@ -162,12 +162,12 @@ public static class CarGarageSceneBuilder
         return counter >= need ? "UNLOCKED" : $"LOCKED  {Math.Max(0, counter)}/{need} VIDEOS";
     }
 
-    private static SceneObject StatsPanel(Scene scene, int n, CarSpec spec)
+    private static SceneObject StatsPanel(Scene scene, int n, CarSpec carSpec)
     {
         var card = UiKit.CardPanel(scene, "Stats" + n, null, Anchor.TopLeft, new Vector2(UiKit.Margin, 112), new Vector2(460, 300));
         UiKit.Label(scene, "Stats" + n + "Number", card, "CAR " + n, Anchor.TopLeft, new Vector2(24, 18), new Vector2(200, 28), UiKit.Small,
             TextAlign.Left, UiKit.Accent, bold: true);
-        UiKit.Label(scene, "Stats" + n + "Name", card, spec.Name.ToUpperInvariant(), Anchor.TopLeft, new Vector2(24, 46), new Vector2(412, 50),
+        UiKit.Label(scene, "Stats" + n + "Name", card, carSpec.Name.ToUpperInvariant(), Anchor.TopLeft, new Vector2(24, 46), new Vector2(412, 50),
             UiKit.Heading, TextAlign.Left, bold: true);
         var status = UiKit.Label(scene, "Stats" + n + "Status", card, "", Anchor.TopRight, new Vector2(24, 18), new Vector2(240, 28), UiKit.Small,
             TextAlign.Right, UiKit.Gold, bold: true);
@@ -176,14 +176,14 @@ public static class CarGarageSceneBuilder
         live.text = () => StatusText(n, scene.Runtime.Settings.GetInt(Keys.CarCounter(n)));
         var inv = CultureInfo.InvariantCulture;
         // Bars read "more is better": quicker sprints and lighter cars fill more.
-        UiKit.StatRow(scene, "Stats" + n + "Accel", card, "0-100 KM/H", (12f - spec.ZeroToHundred) / 8f,
-            spec.ZeroToHundred.ToString("0.0", inv) + " s", 120);
-        UiKit.StatRow(scene, "Stats" + n + "Top", card, "TOP SPEED", (spec.TopSpeedKmh - 120f) / 110f,
-            spec.TopSpeedKmh.ToString("0", inv) + " km/h", 164);
-        UiKit.StatRow(scene, "Stats" + n + "Handling", card, "HANDLING", spec.Handling / 10f,
-            spec.Handling.ToString("0.0", inv) + " / 10", 208);
-        UiKit.StatRow(scene, "Stats" + n + "Weight", card, "WEIGHT", 1f - ((spec.MassKg - 800f) / 1000f),
-            spec.MassKg.ToString("0", inv) + " kg", 252);
+        UiKit.StatRow(scene, "Stats" + n + "Accel", card, "0-100 KM/H", (12f - carSpec.ZeroToHundred) / 8f,
+            carSpec.ZeroToHundred.ToString("0.0", inv) + " s", 120);
+        UiKit.StatRow(scene, "Stats" + n + "Top", card, "TOP SPEED", (carSpec.TopSpeedKmh - 120f) / 110f,
+            carSpec.TopSpeedKmh.ToString("0", inv) + " km/h", 164);
+        UiKit.StatRow(scene, "Stats" + n + "Handling", card, "HANDLING", carSpec.Handling / 10f,
+            carSpec.Handling.ToString("0.0", inv) + " / 10", 208);
+        UiKit.StatRow(scene, "Stats" + n + "Weight", card, "WEIGHT", 1f - ((carSpec.MassKg - 800f) / 1000f),
+            carSpec.MassKg.ToString("0", inv) + " kg", 252);
         card.Hide();
         return card;
     }

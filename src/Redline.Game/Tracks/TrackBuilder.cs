@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redline.Game.State;
+using Redline.Platform;
 using Redline.Platform.Physics;
 using Redline.Platform.Rendering;
 using Redline.Platform.Scenes;
@@ -155,7 +156,7 @@ public static class TrackBuilder
         track.RightWallObject = WallCollider(scene, root, "WallRight", right);
 
         var sun = scene.Create("Sun", Tags.Untagged, root);
-        sun.Transform.Rotation = Transform.LookRotation(theme.SunDirection, Vector3.UnitY);
+        sun.Transform.Rotation = Transform.LookRotation(theme.SunDirection, Axes.Up);
         sun.Light = new Light { Color = theme.SunColor, Intensity = theme.SunIntensity, Ambient = theme.Ambient };
         track.Sun = sun;
 
@@ -276,7 +277,7 @@ public static class TrackBuilder
             {
                 var p = min + (size * new Vector2((float)x / cells, (float)z / cells));
                 var t = (Hash(x + seed, z) * 0.7f) + (Hash(x / 3, (z / 3) + seed) * 0.3f);
-                mb.AddVertex(new Vector3(p.X, -0.04f, p.Y), Vector3.UnitY, Rgba.Lerp(theme.Grass, theme.GrassAlt, t));
+                mb.AddVertex(new Vector3(p.X, -0.04f, p.Y), Axes.Up, Rgba.Lerp(theme.Grass, theme.GrassAlt, t));
             }
         }
         for (var z = 0; z < cells; z++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redline.Platform;
 using Redline.Platform.Rendering;
 using Redline.Platform.Widgets;
 
@@ -237,7 +238,7 @@ public static class TrackScenery
         Rgba[] paint = [new(180, 50, 40), new(40, 90, 160), new(60, 130, 70), new(210, 160, 40), new(130, 130, 136), new(200, 100, 30)];
         var turned = rng.Next(2) == 1;
         var yaw = turned ? MathF.PI / 2 : 0;
-        var across = turned ? Vector2.UnitY : Vector2.UnitX;
+        var across = turned ? Axes.GroundZ : Vector2.UnitX;
         var rows = rng.Next(2, 6);
         for (var row = 0; row < rows; row++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redline.Platform;
 
 namespace Redline.Game.Tracks;
 
@@ -132,7 +133,7 @@ public static class TrackShape
     {
         var n = path.Count;
         var d = path.Points[(i + 1) % n] - path.Points[(i - 1 + n) % n];
-        d = d.LengthSquared() > 1e-12f ? Vector2.Normalize(d) : Vector2.UnitY;
+        d = d.LengthSquared() > 1e-12f ? Vector2.Normalize(d) : Axes.GroundZ;
         return new Vector2(-d.Y, d.X);
     }
 

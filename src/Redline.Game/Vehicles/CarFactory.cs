@@ -1,6 +1,7 @@
 using System.Numerics;
 using Redline.Game.State;
 using Redline.Game.Tracks;
+using Redline.Platform;
 using Redline.Platform.Physics;
 using Redline.Platform.Rendering;
 using Redline.Platform.Scenes;
@@ -30,10 +31,10 @@ public static class CarFactory
     /// The roof shows flag <paramref name="flag"/> (0 … 6). The object is created active: switch it off when the
     /// race tracker switches on the chosen car.
     /// </summary>
-    public static SceneObject CreatePlayerCar(Scene scene, CarSpec spec, int number, Vector3 position, float yaw,
+    public static SceneObject CreatePlayerCar(Scene scene, CarSpec carSpec, int number, Vector3 position, float yaw,
         TrackPath racingLine, TrackPath centre, bool autopilot, int flag = 0, string tag = Tags.PlayerCar)
     {
-        var car = Create(scene, spec, "PlayerCar" + number, tag, position, yaw, flag, seed: 100 + number);
+        var car = Create(scene, carSpec, "PlayerCar" + number, tag, position, yaw, flag, seed: 100 + number);
         var vc = car.GetBehaviour<VehicleController>()!;
         vc.IsPlayer = true;
         var ai = new AiDriver
@@ -53,11 +54,11 @@ public static class CarFactory
     /// Opponent <paramref name="opponentNumber"/> (1 … 5), tagged "enemyCar1" … "enemyCar5", driven by the AI at
     /// <paramref name="skill"/> (see <see cref="AiDriver.SkillForLevel"/>); <paramref name="seed"/> varies its quirks.
     /// </summary>
-    public static SceneObject CreateOpponent(Scene scene, CarSpec spec, int opponentNumber, Vector3 position, float yaw,
+    public static SceneObject CreateOpponent(Scene scene, CarSpec carSpec, int opponentNumber, Vector3 position, float yaw,
         TrackPath racingLine, TrackPath centre, float skill, int seed = 1, string? tag = null)
     {
         var n = Math.Clamp(opponentNumber, 1, 5);
-        var car = Create(scene, spec, "EnemyCar" + n, tag ?? Tags.EnemyCar(n), position, yaw, flag: n, seed: (seed * 31) + n);
+        var car = Create(scene, carSpec, "EnemyCar" + n, tag ?? Tags.EnemyCar(n), position, yaw, flag: n, seed: (seed * 31) + n);
         car.AttachBehaviour(new AiDriver
         {
             racingLine = racingLine,
@@ -68,12 +69,12 @@ public static class CarFactory
         return car;
     }
 
-    private static SceneObject Create(Scene scene, CarSpec spec, string name, string tag, Vector3 position, float yaw, int flag, int seed)
+    private static SceneObject Create(Scene scene, CarSpec carSpec, string name, string tag, Vector3 position, float yaw, int flag, int seed)
     {
         var car = scene.Create(name, tag);
         car.Transform.Position = position;
         car.Transform.Yaw = yaw;
-        var model = CarModels.Build(spec);
+        var model = CarModels.Build(carSpec);
         model.MainTexture = "flag:" + Math.Clamp(flag, 0, 6);
         car.Model = model;
 
@@ -83,7 +84,7 @@ public static class CarFactory
         car.AddBody(new RigidBody
         {
             Kind = BodyKind.Dynamic,
-            Mass = Math.Clamp(spec.MassKg, 300, 5000),
+            Mass = Math.Clamp(carSpec.MassKg, 300, 5000),
             IsBullet = true,
             AngularDamping = 0f,
         });
@@ -92,11 +93,11 @@ public static class CarFactory
         car.AddAudioSource(GameSounds.Tyres, loop: true, playOnCreation: false, volume: 0);
         car.AddAudioSource(GameSounds.Thump, loop: false, playOnCreation: false, volume: 0.6f);
 
-        var vc = new VehicleController { Spec = spec };
+        var vc = new VehicleController { CarSpec = carSpec };
         car.AttachBehaviour(vc);
 
-        var wheelMesh = CarModels.Wheel(spec);
-        var places = CarModels.WheelPlaces(spec);
+        var wheelMesh = CarModels.Wheel(carSpec);
+        var places = CarModels.WheelPlaces(carSpec);
         string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
         var wheels = new SceneObject[4];
         for (var i = 0; i < 4; i++)
@@ -123,7 +124,7 @@ public static class CarFactory
         var sparks = Emitter(scene, car, "Sparks", new Vector3(0, 0.5f, 0), seed + 2, e =>
         {
             e.Emitting = false; e.Lifetime = 0.45f; e.Speed = 6f; e.Spread = 1f; e.StartSize = 0.09f; e.EndSize = 0.02f;
-            e.StartColor = new Rgba(255, 220, 120, 255); e.EndColor = new Rgba(255, 120, 30, 0); e.Direction = Vector3.UnitY;
+            e.StartColor = new Rgba(255, 220, 120, 255); e.EndColor = new Rgba(255, 120, 30, 0); e.Direction = Axes.Up;
             e.Gravity = new Vector3(0, -9.8f, 0); e.MaxParticles = 60;
         });
 
@@ -132,7 +133,7 @@ public static class CarFactory
             controller = vc,
             wheels = wheels,
             steered = [true, true, false, false],
-            wheelRadius = CarModels.WheelRadius(spec),
+            wheelRadius = CarModels.WheelRadius(carSpec),
             exhaust = exhaust,
             dust = dust,
             sparks = sparks,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redline.Platform;
 using Redline.Platform.Rendering;
 using Redline.Platform.Scenes;
 
@@ -32,7 +33,7 @@ public sealed class CarLooks : Behaviour
         }
         var spin = car.Rolled / MathF.Max(0.1f, wheelRadius);
         var spinQ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spin % MathF.Tau);
-        var steerQ = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -car.WheelTurn * MaxWheelTurn);
+        var steerQ = Quaternion.CreateFromAxisAngle(Axes.Up, -car.WheelTurn * MaxWheelTurn);
         for (var i = 0; i < wheels.Length; i++)
         {
             var turns = i < steered.Length && steered[i];

@@ -41,9 +41,9 @@ public static class CarModels
     };
 
     /// <summary>Body, glass, lights and decal of a car; wheels are child objects (see <see cref="WheelPlaces"/>).</summary>
-    public static ModelPart Build(CarSpec spec)
+    public static ModelPart Build(CarSpec carSpec)
     {
-        var (body, decal) = Meshes(spec);
+        var (body, decal) = Meshes(carSpec);
         var part = new ModelPart();
         part.Pieces.Add(new ModelPiece(body, Matrix4x4.Identity));
         part.Pieces.Add(new ModelPiece(decal, Matrix4x4.Identity, UsesMainTexture: true));
@@ -51,10 +51,10 @@ public static class CarModels
     }
 
     /// <summary>A wheel centred on its hub, axle along x: tyre, rim and spokes that show it turning.</summary>
-    public static MeshData Wheel(CarSpec spec)
+    public static MeshData Wheel(CarSpec carSpec)
     {
-        var style = StyleOf(spec.Body);
-        var key = style.WheelRadius.ToString(CultureInfo.InvariantCulture) + spec.Body;
+        var style = StyleOf(carSpec.Body);
+        var key = style.WheelRadius.ToString(CultureInfo.InvariantCulture) + carSpec.Body;
         lock (Gate)
         {
             if (Wheels.TryGetValue(key, out var m))
@@ -67,32 +67,32 @@ public static class CarModels
             b.AddCylinder(Vector3.Zero, Vector3.UnitX, r * 0.62f, 0.28f, Chrome, 8);
             b.AddBox(Vector3.Zero, new Vector3(0.29f, r * 1.1f, 0.08f), new Rgba(90, 94, 100));
             b.AddBox(Vector3.Zero, new Vector3(0.29f, 0.08f, r * 1.1f), new Rgba(90, 94, 100));
-            m = b.Build("wheel-" + spec.Body);
+            m = b.Build("wheel-" + carSpec.Body);
             Wheels[key] = m;
             return m;
         }
     }
 
     /// <summary>Wheel hubs in the car's space: front left, front right, rear left, rear right.</summary>
-    public static Vector3[] WheelPlaces(CarSpec spec)
+    public static Vector3[] WheelPlaces(CarSpec carSpec)
     {
-        var s = StyleOf(spec.Body);
+        var s = StyleOf(carSpec.Body);
         var x = s.Track / 2;
         var z = s.WheelBase / 2;
         var y = s.WheelRadius;
         return [new(x, y, z), new(-x, y, z), new(x, y, -z), new(-x, y, -z)];
     }
 
-    public static float WheelRadius(CarSpec spec) => StyleOf(spec.Body).WheelRadius;
+    public static float WheelRadius(CarSpec carSpec) => StyleOf(carSpec.Body).WheelRadius;
 
-    private static (MeshData, MeshData) Meshes(CarSpec spec)
+    private static (MeshData, MeshData) Meshes(CarSpec carSpec)
     {
-        var key = $"{spec.Body}|{spec.Color}|{spec.Accent}";
+        var key = $"{carSpec.Body}|{carSpec.Color}|{carSpec.Accent}";
         lock (Gate)
         {
             if (!Bodies.TryGetValue(key, out var m))
             {
-                m = (BuildBody(spec), BuildDecal(spec));
+                m = (BuildBody(carSpec), BuildDecal(carSpec));
                 Bodies[key] = m;
             }
             return m;
@@ -105,11 +105,11 @@ public static class CarModels
         return t.Length == 6 && uint.TryParse(t, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v) ? Rgba.FromHex(v) : fallback;
     }
 
-    private static MeshData BuildBody(CarSpec spec)
+    private static MeshData BuildBody(CarSpec carSpec)
     {
-        var s = StyleOf(spec.Body);
-        var paint = Parse(spec.Color, new Rgba(230, 57, 70));
-        var accent = Parse(spec.Accent, new Rgba(241, 250, 238));
+        var s = StyleOf(carSpec.Body);
+        var paint = Parse(carSpec.Color, new Rgba(230, 57, 70));
+        var accent = Parse(carSpec.Accent, new Rgba(241, 250, 238));
         var b = new MeshBuilder();
         var hl = s.Length / 2;
         var hw = s.Width / 2;
@@ -182,7 +182,7 @@ public static class CarModels
         switch (s.Spoiler)
         {
             case "lip":
-                b.AddBox(new Vector3(0, s.Tail + 0.04f, -hl + 0.1f), new Vector3(s.Width * 0.9f, 0.06f, 0.22f), spec.Body == "hatch" ? paint : Trim);
+                b.AddBox(new Vector3(0, s.Tail + 0.04f, -hl + 0.1f), new Vector3(s.Width * 0.9f, 0.06f, 0.22f), carSpec.Body == "hatch" ? paint : Trim);
                 break;
             case "wing":
             case "big":
@@ -208,16 +208,16 @@ public static class CarModels
         // Mirrors.
         b.AddBox(new Vector3(hw + 0.06f, s.Belt + 0.1f, s.CabinFront - 0.15f), new Vector3(0.12f, 0.09f, 0.14f), paint);
         b.AddBox(new Vector3(-hw - 0.06f, s.Belt + 0.1f, s.CabinFront - 0.15f), new Vector3(0.12f, 0.09f, 0.14f), paint);
-        return b.Build("car-" + spec.Body + "-" + spec.Color);
+        return b.Build("car-" + carSpec.Body + "-" + carSpec.Color);
     }
 
     private static float Slope(float belt, float nose, float z, float front, float hoodStart) =>
         belt + ((nose - belt) * Math.Clamp((z - hoodStart) / MathF.Max(0.01f, front - hoodStart), 0, 1));
 
     /// <summary>The flag on the roof, textured and seen right way up from behind the car.</summary>
-    private static MeshData BuildDecal(CarSpec spec)
+    private static MeshData BuildDecal(CarSpec carSpec)
     {
-        var s = StyleOf(spec.Body);
+        var s = StyleOf(carSpec.Body);
         var b = new MeshBuilder();
         var y = s.Roof + 0.012f;
         var zc = (s.RoofFront + s.RoofBack) / 2;
@@ -225,7 +225,7 @@ public static class CarModels
         var halfW = halfLen * 1.5f;
         b.AddQuad(new Vector3(halfW, y, zc - halfLen), new Vector3(-halfW, y, zc - halfLen), new Vector3(-halfW, y, zc + halfLen),
             new Vector3(halfW, y, zc + halfLen), Rgba.White, textured: true);
-        return b.Build("decal-" + spec.Body);
+        return b.Build("decal-" + carSpec.Body);
     }
 
     /// <summary>Sweep a convex side profile across the width: a band of quads round it and the two sides.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redline.Game.State;
+using Redline.Platform;
 using Redline.Platform.Physics;
 using Redline.Platform.Scenes;
 
@@ -91,7 +92,7 @@ public sealed class ChaseCamera : Behaviour
         {
             Transform.Position = Vector3.Lerp(Transform.Position, want, MathF.Min(1, 8f * dt));
         }
-        Transform.LookAt(look, Vector3.UnitY);
+        Transform.LookAt(look, Axes.Up);
         if (cam is not null)
         {
             cam.FovY += (fov - cam.FovY) * MathF.Min(1, 3f * dt);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redline.Game.State;
+using Redline.Platform;
 using Redline.Platform.Scenes;
 
 namespace Redline.Game.Vehicles;
@@ -35,6 +36,6 @@ public sealed class FollowCamera : Behaviour
         var fwd = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
         // Just off the tail, so the car's own body stays out of the picture.
         Transform.Position = target.Position + new Vector3(0, 1.25f, 0) - (fwd * 2.6f);
-        Transform.LookAt(Transform.Position - (fwd * 10f) - new Vector3(0, 0.45f, 0), Vector3.UnitY);
+        Transform.LookAt(Transform.Position - (fwd * 10f) - new Vector3(0, 0.45f, 0), Axes.Up);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redline.Game.State;
+using Redline.Platform;
 using Redline.Platform.Input;
 using Redline.Platform.Rendering;
 using Redline.Platform.Scenes;
@@ -187,6 +188,6 @@ public sealed class OverheadMap : Behaviour
             cam.Far = _height + 200f;
         }
         Transform.Position = new Vector3(c.X, _height + 60f, c.Y);
-        Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        Transform.Rotation = Transform.LookRotation(-Axes.Up, Vector3.UnitZ);
     }
 }

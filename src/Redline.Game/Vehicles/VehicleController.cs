@@ -28,7 +28,7 @@ public sealed class VehicleController : Behaviour
     private const float SteerEase = 3.2f;
     private const float SteerReturn = 5f;
 
-    public CarSpec Spec { get; set; } = new();
+    public CarSpec CarSpec { get; set; } = new();
 
     /// <summary>0 … 1, written by the driver every frame.</summary>
     public float Gas { get; set; }
@@ -83,13 +83,13 @@ public sealed class VehicleController : Behaviour
 
     public DrivingControls? Controls { get; set; }
 
-    public float TopSpeed => Spec.TopSpeedKmh / 3.6f * SpeedFactor;
+    public float TopSpeed => CarSpec.TopSpeedKmh / 3.6f * SpeedFactor;
 
     /// <summary>Steady cornering grip, m/s².</summary>
-    public float Grip => 9.81f * (0.9f + (0.04f * Math.Clamp(Spec.Handling, 0, 10)));
+    public float Grip => 9.81f * (0.9f + (0.04f * Math.Clamp(CarSpec.Handling, 0, 10)));
 
     /// <summary>Hard braking, m/s².</summary>
-    public float BrakeDeceleration => 10.5f + (0.2f * Math.Clamp(Spec.Handling, 0, 10));
+    public float BrakeDeceleration => 10.5f + (0.2f * Math.Clamp(CarSpec.Handling, 0, 10));
 
     /// <summary>The steering scheme the car took at start: tilt, wheel, or (neither) the left and right buttons.</summary>
     public SteeringScheme Scheme => tiltSteering ? SteeringScheme.Tilt : wheelSteering ? SteeringScheme.Wheel : SteeringScheme.Buttons;
@@ -293,7 +293,7 @@ public sealed class VehicleController : Behaviour
         var steer = Math.Clamp(Sanitize(Steer), -1, 1);
 
         var vmax = MathF.Max(5, TopSpeed);
-        var a0 = LaunchAcceleration(vmax, Spec.ZeroToHundred) * MathF.Sqrt(MathF.Max(0.5f, SpeedFactor));
+        var a0 = LaunchAcceleration(vmax, CarSpec.ZeroToHundred) * MathF.Sqrt(MathF.Max(0.5f, SpeedFactor));
         const float RollingDrag = 0.25f;
         var aeroK = 1.2f / (vmax * vmax);
 
@@ -352,7 +352,7 @@ public sealed class VehicleController : Behaviour
         }
         var sign = newVf >= 0 ? 1f : -1f;
         var targetYawRate = -steer * turnRate * sign;
-        var response = 7f + (0.5f * Spec.Handling);
+        var response = 7f + (0.5f * CarSpec.Handling);
         var yawRate = body.YawRate;
         yawRate += (targetYawRate - yawRate) * MathF.Min(1, response * step);
 
@@ -366,7 +366,7 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>The tightest turn at full lock at a speed, metres.</summary>
-    public float TurnRadius(float speed) => MathF.Max(5.5f - (0.15f * Spec.Handling), speed * speed / (Grip * 1.12f));
+    public float TurnRadius(float speed) => MathF.Max(5.5f - (0.15f * CarSpec.Handling), speed * speed / (Grip * 1.12f));
 
     /// <summary>The steering input that drives a curve of <paramref name="curvature"/> (1/m, positive to the right) at the current speed.</summary>
     public float SteerFor(float curvature) => Math.Clamp(curvature * TurnRadius(MathF.Abs(Speed)), -1, 1);

@@ -34,7 +34,7 @@ public sealed class MeshBuilder
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Rgba color)
     {
         var n = Vector3.Cross(b - a, c - a);
-        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up;
         var i = AddVertex(a, n, color);
         AddVertex(b, n, color);
         AddVertex(c, n, color);
@@ -45,7 +45,7 @@ public sealed class MeshBuilder
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color, bool textured = false)
     {
         var n = Vector3.Cross(b - a, d - a);
-        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up;
         var i = AddVertex(a, n, color, textured ? new Vector2(0, 1) : default);
         AddVertex(b, n, color, textured ? new Vector2(1, 1) : default);
         AddVertex(c, n, color, textured ? new Vector2(1, 0) : default);
@@ -75,7 +75,7 @@ public sealed class MeshBuilder
     public void AddCylinder(Vector3 center, Vector3 axis, float radius, float length, Rgba color, int segments = 12)
     {
         axis = Vector3.Normalize(axis);
-        var any = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var any = MathF.Abs(axis.Y) < 0.9f ? Axes.Up : Vector3.UnitX;
         var u = Vector3.Normalize(Vector3.Cross(axis, any));
         var v = Vector3.Cross(axis, u);
         var a = center - (axis * (length / 2));

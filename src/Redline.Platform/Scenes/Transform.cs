@@ -74,7 +74,7 @@ public sealed class Transform
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
     public Vector3 Right => Vector3.Transform(-Vector3.UnitX, Rotation);
 
     /// <summary>Heading about the world up axis in radians (0 = +Z, positive turns +Z towards +X).</summary>
@@ -85,7 +85,7 @@ public sealed class Transform
             var f = Forward;
             return MathF.Atan2(f.X, f.Z);
         }
-        set => Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, value);
+        set => Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, value);
     }
 
     public Vector3 TransformPoint(Vector3 local) =>
@@ -128,7 +128,7 @@ public sealed class Transform
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Axes.Up : Vector3.UnitX, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);

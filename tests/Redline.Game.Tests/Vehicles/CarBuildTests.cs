@@ -20,10 +20,10 @@ public sealed class CarBuildTests
     [InlineData("unknown")]
     public void Every_body_style_is_a_light_model_with_a_flag_decal_and_shared_meshes(string body)
     {
-        var spec = new CarSpec { Body = body, Color = "#123456" };
-        var a = CarModels.Build(spec);
+        var carSpec = new CarSpec { Body = body, Color = "#123456" };
+        var a = CarModels.Build(carSpec);
         var b = CarModels.Build(new CarSpec { Body = body, Color = "#123456" });
-        var triangles = a.TriangleCount + (4 * CarModels.Wheel(spec).TriangleCount);
+        var triangles = a.TriangleCount + (4 * CarModels.Wheel(carSpec).TriangleCount);
         Assert.InRange(triangles, 150, 1500);
         Assert.Equal(a.Pieces.Select(p => p.Mesh), b.Pieces.Select(p => p.Mesh));
         var decal = Assert.Single(a.Pieces, p => p.UsesMainTexture);

@@ -13,8 +13,8 @@ namespace Redline.Game.Tests.Vehicles;
 [Collection(RaceStateCollection.Name)]
 public sealed class VehicleControllerTests(ITestOutputHelper output)
 {
-    private static SceneObject Player(Scene scene, CarSpec spec, Vector3 pos, float yaw) =>
-        CarFactory.CreatePlayerCar(scene, spec, spec.Number, pos, yaw, TestCircuit.Centre, TestCircuit.Centre, autopilot: false);
+    private static SceneObject Player(Scene scene, CarSpec carSpec, Vector3 pos, float yaw) =>
+        CarFactory.CreatePlayerCar(scene, carSpec, carSpec.Number, pos, yaw, TestCircuit.Centre, TestCircuit.Centre, autopilot: false);
 
     [Theory]
     [InlineData(1)]
@@ -25,9 +25,9 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
     [InlineData(6)]
     public void Full_throttle_reaches_100_near_the_cars_time_and_tops_out_at_its_top_speed(int number)
     {
-        var spec = CarCatalog.BuiltIn().Player(number);
+        var carSpec = CarCatalog.BuiltIn().Player(number);
         SceneObject car = null!;
-        var world = new TestCircuit((s, _) => car = Player(s, spec, Vector3.Zero, 0), walls: false);
+        var world = new TestCircuit((s, _) => car = Player(s, carSpec, Vector3.Zero, 0), walls: false);
         var vc = car.GetBehaviour<VehicleController>()!;
         world.Runtime.Input.SetKeyHeld(Key.Up, true);
         TestCircuit.WithGo(true, () =>
@@ -41,9 +41,9 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
                     t100 = f * TestCircuit.Frame;
                 }
             }
-            output.WriteLine($"car {number}: 0-100 in {t100:0.00} s (spec {spec.ZeroToHundred}), after 45 s {vc.SpeedKmh:0.0} km/h (top {spec.TopSpeedKmh})");
-            Assert.InRange(t100, spec.ZeroToHundred * 0.9f, spec.ZeroToHundred * 1.12f);
-            Assert.InRange(vc.SpeedKmh, spec.TopSpeedKmh * 0.95f, spec.TopSpeedKmh * 1.005f);
+            output.WriteLine($"car {number}: 0-100 in {t100:0.00} s (listed {carSpec.ZeroToHundred}), after 45 s {vc.SpeedKmh:0.0} km/h (top {carSpec.TopSpeedKmh})");
+            Assert.InRange(t100, carSpec.ZeroToHundred * 0.9f, carSpec.ZeroToHundred * 1.12f);
+            Assert.InRange(vc.SpeedKmh, carSpec.TopSpeedKmh * 0.95f, carSpec.TopSpeedKmh * 1.005f);
             Assert.InRange(MathF.Abs(car.Transform.Position.X), 0, 0.5f);
         });
     }
@@ -51,9 +51,9 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
     [Fact]
     public void Brakes_stop_the_car_and_held_brakes_then_reverse_it()
     {
-        var spec = CarCatalog.BuiltIn().Player(1);
+        var carSpec = CarCatalog.BuiltIn().Player(1);
         SceneObject car = null!;
-        var world = new TestCircuit((s, _) => car = Player(s, spec, Vector3.Zero, 0), walls: false);
+        var world = new TestCircuit((s, _) => car = Player(s, carSpec, Vector3.Zero, 0), walls: false);
         var vc = car.GetBehaviour<VehicleController>()!;
         var input = world.Runtime.Input;
         TestCircuit.WithGo(true, () =>
@@ -86,13 +86,13 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
     [InlineData(70f)]
     public void A_car_at_top_speed_never_passes_through_a_wall(float angleDegrees)
     {
-        var spec = CarCatalog.BuiltIn().Player(6);
+        var carSpec = CarCatalog.BuiltIn().Player(6);
         SceneObject car = null!;
         var world = new TestCircuit((s, _) =>
         {
             // A thin wall across the road 30 m ahead.
             s.Create("Wall").AddCollider(Collider.Polyline([new Vector2(-200, 30), new Vector2(200, 30)], closed: false));
-            car = Player(s, spec, Vector3.Zero, angleDegrees * MathF.PI / 180f);
+            car = Player(s, carSpec, Vector3.Zero, angleDegrees * MathF.PI / 180f);
         }, walls: false);
         var body = car.Body!;
         var yaw = car.Transform.Yaw;
@@ -149,17 +149,17 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
         VehicleController bare = null!;
         var world = new TestCircuit((s, w) =>
         {
-            var spec = CarCatalog.BuiltIn();
+            var carSpec = CarCatalog.BuiltIn();
             var (p0, y0) = TestCircuit.Grid(0);
-            w.Cars.Add(Player(s, spec.Player(1), p0, y0));
+            w.Cars.Add(Player(s, carSpec.Player(1), p0, y0));
             for (var i = 1; i <= 4; i++)
             {
                 var (p, y) = TestCircuit.Grid(i);
-                w.Cars.Add(CarFactory.CreateOpponent(s, spec.Opponent(i), i, p, y, TestCircuit.Centre, TestCircuit.Centre, 1f));
+                w.Cars.Add(CarFactory.CreateOpponent(s, carSpec.Opponent(i), i, p, y, TestCircuit.Centre, TestCircuit.Centre, 1f));
             }
             // A car without a driver of its own: only the test writes its pedals.
             var (p5, y5) = TestCircuit.Grid(5);
-            var last = CarFactory.CreateOpponent(s, spec.Opponent(5), 5, p5, y5, TestCircuit.Centre, TestCircuit.Centre, 1f);
+            var last = CarFactory.CreateOpponent(s, carSpec.Opponent(5), 5, p5, y5, TestCircuit.Centre, TestCircuit.Centre, 1f);
             last.GetBehaviour<AiDriver>()!.Enabled = false;
             bare = last.GetBehaviour<VehicleController>()!;
             w.Cars.Add(last);
@@ -199,9 +199,9 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
     [Fact]
     public void Cornering_holds_the_road_and_the_handbrake_slides()
     {
-        var spec = CarCatalog.BuiltIn().Player(2);
+        var carSpec = CarCatalog.BuiltIn().Player(2);
         SceneObject car = null!;
-        var world = new TestCircuit((s, _) => car = Player(s, spec, Vector3.Zero, 0), walls: false);
+        var world = new TestCircuit((s, _) => car = Player(s, carSpec, Vector3.Zero, 0), walls: false);
         var vc = car.GetBehaviour<VehicleController>()!;
         var input = world.Runtime.Input;
         TestCircuit.WithGo(true, () =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redline.Platform;
 using Redline.Platform.Tests.Support;
 
 namespace Redline.Platform.Tests.Scenes;
@@ -19,7 +20,7 @@ public sealed class TransformTests
         t.Yaw = yaw;
         Near(new Vector3(fx, 0, fz), t.Forward);
         Near(new Vector3(rx, 0, rz), t.Right);
-        Near(Vector3.UnitY, t.Up);
+        Near(Axes.Up, t.Up);
         Assert.Equal(0f, MathF.Sin(t.Yaw - yaw), 4);
         Assert.Equal(1f, MathF.Cos(t.Yaw - yaw), 4);
     }
@@ -57,7 +58,7 @@ public sealed class TransformTests
     {
         var t = TestGame.With((_, s) => s.Create("o")).Current.FindByName("o")!.Transform;
         t.Position = new Vector3(1, 0, 0);
-        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        t.RotateAround(Vector3.Zero, Axes.Up, 90);
         // A quarter turn about +Y takes +X to -Z and the forward axis +Z to +X.
         Near(new Vector3(0, 0, -1), t.Position);
         Near(new Vector3(1, 0, 0), t.Forward);
