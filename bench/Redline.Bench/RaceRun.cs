@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Redline.Game;
 using Redline.Game.Race;
 using Redline.Game.State;
@@ -134,8 +133,6 @@ public sealed class RaceRun
 
     private void KeepRacingPastPlayerFinish()
     {
-        var field = typeof(FinishLineController_Script).GetField("_ended", BindingFlags.Instance | BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException("the finish line has no end-of-race flag to set");
         var lines = _app.Runtime.BehavioursOf<FinishLineController_Script>().ToList();
         if (lines.Count == 0)
         {
@@ -143,7 +140,7 @@ public sealed class RaceRun
         }
         foreach (var line in lines)
         {
-            field.SetValue(line, true);
+            line.Ended = true;
         }
     }
 

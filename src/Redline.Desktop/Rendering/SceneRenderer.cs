@@ -18,6 +18,7 @@ namespace Redline.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    private readonly List<(Platform.Widgets.Widget Widget, Platform.Widgets.Rect Rect)> _visibleWidgets = [];
     private readonly GameRuntime _runtime;
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader;
@@ -203,7 +204,7 @@ public sealed class SceneRenderer : IDisposable
                 _runtime.Log.Info($"Freed {freed} meshes of the previous scene");
             }
         }
-        var visible = _runtime.Ui.CollectVisible();
+        var visible = _runtime.Ui.CollectVisible(_visibleWidgets);
         _widgets.Draw(_runtime, visible, overlayPass: false);
         _particles.DrawScreen(_runtime, cam3, 3, width, height);
         _widgets.Draw(_runtime, visible, overlayPass: true);

@@ -144,7 +144,7 @@ public sealed class ScriptRunner
             case "press":
                 {
                     var name = c.Arg(0);
-                    if (HasPressable(name) && _runtime.Ui.Press(name))
+                    if (_runtime.Ui.Press(name))
                     {
                         return true;
                     }
@@ -232,18 +232,6 @@ public sealed class ScriptRunner
             default:
                 throw new ScriptParseException(c.Line, $"unknown command \"{c.Verb}\"");
         }
-    }
-
-    private bool HasPressable(string name)
-    {
-        foreach (var b in _runtime.Ui.ShownButtons())
-        {
-            if ((b.Object.Name == name || b.MethodName == name) && b.Interactable)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private bool Waited(float seconds, float dt)

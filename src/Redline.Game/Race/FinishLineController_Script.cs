@@ -13,7 +13,8 @@ public sealed class FinishLineController_Script : Behaviour
     /// <summary>The crossing that finishes a car's race: the first one starts lap 1, the third ends lap 2.</summary>
     public const int FinishingCrossing = 3;
 
-    private bool _ended;
+    /// <summary>The race has ended here already (the benchmark sets it to keep counting every car's laps).</summary>
+    internal bool Ended { get; set; }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -50,9 +51,9 @@ public sealed class FinishLineController_Script : Behaviour
         {
             Timer_Script.enemy5_Timer = Timer_Script.timer;
         }
-        if (carsController_Script.player_lapCount == FinishingCrossing && !_ended)
+        if (carsController_Script.player_lapCount == FinishingCrossing && !Ended)
         {
-            _ended = true;
+            Ended = true;
             gameOver();
         }
     }

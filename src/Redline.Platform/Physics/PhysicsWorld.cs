@@ -408,29 +408,14 @@ public sealed class PhysicsWorld
         return _receivers.Count;
     }
 
-    private void DeliverTrigger(SceneObject o, Collider other)
-    {
-        var count = GatherReceivers(o);
-        for (var i = 0; i < count; i++)
-        {
-            var bh = _receivers[i];
-            if (!bh.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            try
-            {
-                bh.OnTriggerEnter(other);
-            }
-            catch (Exception ex)
-            {
-                _runtime.ReportHookFailure(bh, nameof(Behaviour.OnTriggerEnter), ex);
-            }
-        }
-        _receivers.Clear();
-    }
+    private void DeliverTrigger(SceneObject o, Collider other) =>
+        Deliver(o, other, static (b, c) => b.OnTriggerEnter(c), nameof(Behaviour.OnTriggerEnter));
 
-    private void DeliverCollision(SceneObject o, Collision collision)
+    private void DeliverCollision(SceneObject o, Collision collision) =>
+        Deliver(o, collision, static (b, c) => b.OnCollisionEnter(c), nameof(Behaviour.OnCollisionEnter));
+
+    // The hooks are static lambdas, so delivering an event allocates nothing.
+    private void Deliver<T>(SceneObject o, T arg, Action<Behaviour, T> hook, string hookName)
     {
         var count = GatherReceivers(o);
         for (var i = 0; i < count; i++)
@@ -442,11 +427,11 @@ public sealed class PhysicsWorld
             }
             try
             {
-                bh.OnCollisionEnter(collision);
+                hook(bh, arg);
             }
             catch (Exception ex)
             {
-                _runtime.ReportHookFailure(bh, nameof(Behaviour.OnCollisionEnter), ex);
+                _runtime.ReportHookFailure(bh, hookName, ex);
             }
         }
         _receivers.Clear();

@@ -44,6 +44,9 @@ public sealed class UiSystem
     /// <summary>Every shown widget with its rectangle in reference units, in drawing order (last on top).</summary>
     public List<(Widget Widget, Rect Rect)> CollectVisible() => Visible([]);
 
+    /// <summary>The same, into a list the caller keeps (the renderer fills one every drawn frame).</summary>
+    public List<(Widget Widget, Rect Rect)> CollectVisible(List<(Widget Widget, Rect Rect)> into) => Visible(into);
+
     // The frame's input pass fills these buffers again each frame instead of building new lists; a button's
     // handler that asks for the shown widgets meanwhile gets a list of its own.
     private readonly List<(Widget Widget, Rect Rect, int Layer)> _walk = [];
