@@ -395,7 +395,8 @@ public sealed class RaceSession
     }
 
     /// <summary>
-    /// Pairs the six times with the racer tags and sorts them by time, equal times in car order.
+    /// Pairs the six times with the racer tags and sorts them by time; equal times in car order, except cars still
+    /// driving, which keep their running order.
     /// Cars still driving get an estimate text that never reads earlier than the row above.
     /// </summary>
     public void BuildStandings()
@@ -413,6 +414,11 @@ public sealed class RaceSession
         Standings.Sort(static (a, b) =>
         {
             var c = a.FinishTime.CompareTo(b.FinishTime);
+            if (c == 0 && a.FilledIn && b.FilledIn)
+            {
+                // Cars still driving with the same filled-in number go in the order they were running.
+                c = Compare(b, a);
+            }
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
         StandingTags.Clear();
