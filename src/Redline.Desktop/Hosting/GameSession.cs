@@ -50,10 +50,6 @@ public sealed class GameSession : IDisposable
         var log = new GameLog();
         var logFile = new LogFile(Path.Combine(dataDir, "redline.log"), logToConsole ? console : null);
         log.Sink = logFile.Write;
-        foreach (var m in o.Messages)
-        {
-            log.Error(m);
-        }
 
         var store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log);
         // The build's settings beside the executable; a player's own config.json in the data directory wins.
