@@ -28,6 +28,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("expect-scene mainMenuScene\nwait 0.2\nquit\n", new string[0], 0)]
     [InlineData("wait 0.1\nexpect-scene levelScene\n", new string[0], 1)]
     [InlineData("wait 0.1\njump\n", new string[0], 2)]
+    [InlineData("wait 0.1\nload nowhere\n", new string[0], 2)]
+    [InlineData("load renderTest\nscene renderTest 2\n", new string[0], 0)]
     [InlineData(null, new[] { "--frames", "2", "--unknown" }, 2)]
     public void Exit_codes(string? script, string[] args, int code)
     {

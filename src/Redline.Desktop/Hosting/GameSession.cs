@@ -95,7 +95,7 @@ public sealed class GameSession : IDisposable
         {
             try
             {
-                var commands = ScriptParser.Parse(File.ReadAllText(scriptPath));
+                var commands = ScriptParser.ParseFile(scriptPath, app.Runtime.Scenes.Exists);
                 session.Script = new ScriptRunner(app.Runtime, commands, o.Headless ? null : session.QueueScreenshot);
             }
             catch (ScriptParseException ex)

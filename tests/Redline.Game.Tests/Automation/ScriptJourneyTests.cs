@@ -20,7 +20,7 @@ public class ScriptJourneyTests
         var path = Path.Combine(Path.GetDirectoryName(ContentPaths.Root)!, "scripts", script);
         var h = new Harness(new GameOptions { AdsMode = ads, Headless = true });
         h.App.Boot();
-        var runner = new ScriptRunner(h.Runtime, ScriptParser.Parse(File.ReadAllText(path)));
+        var runner = new ScriptRunner(h.Runtime, ScriptParser.ParseFile(path, h.Runtime.Scenes.Exists));
         for (var frame = 0; !runner.Finished && frame < 60 * 60 * 15; frame++)
         {
             runner.BeforeFrame(Harness.Frame);
