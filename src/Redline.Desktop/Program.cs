@@ -41,6 +41,10 @@ public static class Program
                 new Redline.Game.Automation.SoakOptions { Seed = o.Seed, FailOnFallback = true },
                 new Redline.Game.GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage });
         }
+        if (!o.Headless && !WindowHost.DisplayAvailable(Console.Error))
+        {
+            return 1;
+        }
         using var session = GameSession.Create(o, Console.Error);
         if (session is null)
         {
