@@ -29,12 +29,12 @@ public sealed class DataDirectoryLock : IDisposable
         try
         {
             // FileShare.None takes an exclusive flock on the file; a second open of it fails at once.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so nothing is left to write (and fail again on a full disk) when it closes.
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 file.SetLength(0);
                 file.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-                file.Flush();
             }
             catch (IOException)
             {
@@ -49,5 +49,15 @@ public sealed class DataDirectoryLock : IDisposable
         }
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _file.Dispose();
+        }
+        catch (IOException)
+        {
+            // The lock goes with the handle, which is released all the same.
+        }
+    }
 }
