@@ -104,6 +104,20 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.False(reread.HasKey("car1"));
     }
 
+    [Fact]
+    public void A_lock_file_that_links_elsewhere_is_not_emptied_and_the_run_saves_nothing()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        var victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(Path.Combine(data, DataDirectoryLock.FileName), victim);
+        using (var session = GameSession.Create(new LaunchOptions { Headless = true, DataDir = data }, TextWriter.Null)!)
+        {
+            Assert.False(session.SavesProgress);
+        }
+        Assert.Equal("keep me", File.ReadAllText(victim));
+    }
+
     [Theory]
     [InlineData("settings.json")]
     [InlineData("redline.log")]

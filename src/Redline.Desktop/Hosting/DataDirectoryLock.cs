@@ -21,7 +21,8 @@ public sealed class DataDirectoryLock : IDisposable
     {
         var path = Path.Combine(dataDir, FileName);
         why = "";
-        if (LocalFiles.Kind(path) is not (FileKind.Missing or FileKind.Regular))
+        // Not even a link to a plain file: the lock file is emptied when taken.
+        if (LocalFiles.Kind(path, followLinks: false) is not (FileKind.Missing or FileKind.Regular))
         {
             why = $"{path} is not a plain file";
             return null;
