@@ -56,6 +56,10 @@ public static class Program
     /// <summary>The game itself, in a window or headless.</summary>
     private static int Play(LaunchOptions o, TextWriter console)
     {
+        if (!o.Headless && !WindowHost.DisplayAvailable(console))
+        {
+            return 1;
+        }
         using var session = GameSession.Create(o, console);
         if (session is null)
         {

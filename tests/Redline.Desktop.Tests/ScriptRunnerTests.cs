@@ -1,6 +1,7 @@
 using Redline.Game;
 using Redline.Game.Automation;
 using Redline.Platform.Input;
+using Redline.Tests;
 
 namespace Redline.Desktop.Tests;
 
@@ -12,17 +13,15 @@ public class ScriptRunnerTests
         app.Boot(boot);
         var runner = new ScriptRunner(app.Runtime, ScriptParser.Parse(script));
         var frames = 0;
-        while (!runner.Finished && frames < maxFrames)
+        FrameWait.Until(() => runner.Finished, () =>
         {
-            runner.BeforeFrame(1f / 60f);
-            if (runner.Finished)
+            runner.BeforeFrame(FrameWait.Frame);
+            if (!runner.Finished)
             {
-                break;
+                app.Frame(FrameWait.Frame);
+                frames++;
             }
-            app.Frame(1f / 60f);
-            frames++;
-        }
-        Assert.True(runner.Finished, "the script never finished");
+        }, maxFrames * FrameWait.Frame, "the script finishing");
         return (runner, app, frames);
     }
 
@@ -134,16 +133,16 @@ public class ScriptRunnerTests
         Assert.True(input.KeyWentDown(Key.Escape));
         var heldFrames = input.KeyHeld(Key.W) ? 1 : 0;
         app.Frame(1f / 60f);
-        while (!runner.Finished)
+        FrameWait.Until(() => runner.Finished, () =>
         {
-            runner.BeforeFrame(1f / 60f);
+            runner.BeforeFrame(FrameWait.Frame);
             Assert.False(input.KeyHeld(Key.Escape));
             if (input.KeyHeld(Key.W))
             {
                 heldFrames++;
             }
-            app.Frame(1f / 60f);
-        }
+            app.Frame(FrameWait.Frame);
+        }, 2, "the script finishing");
         Assert.Equal(6, heldFrames);
         Assert.False(input.KeyHeld(Key.W));
         Assert.Equal(0, runner.ExitCode);

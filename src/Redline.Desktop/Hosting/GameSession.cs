@@ -23,6 +23,7 @@ public sealed class GameSession : IDisposable
     private readonly LogFile? _logFile;
     private readonly DataDirectoryLock? _lock;
     private double _frameTime;
+    private bool _disposed;
 
     private GameSession(LaunchOptions options, string dataDir, GameLog log, LogFile? logFile, DataDirectoryLock? dirLock, GameApp app)
     {
@@ -178,6 +179,11 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         try
         {
             Runtime.Settings.Flush();

@@ -5,6 +5,7 @@ using Redline.Game.State;
 using Redline.Game.Tests.Frontend;
 using Redline.Game.Tests.Support;
 using Redline.Game.Vehicles;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Automation;
 
@@ -17,11 +18,11 @@ public class ScriptAutopilotTests
         h.Store.SetInt(Keys.SelectedPlayerCar, 2);
         h.Boot(SceneNames.Test2);
         var runner = new ScriptRunner(h.Runtime, ScriptParser.Parse("autopilot 1\nwait 0.1\n"));
-        while (!runner.Finished)
+        FrameWait.Until(() => runner.Finished, () =>
         {
             runner.BeforeFrame(Harness.Frame);
             h.Step();
-        }
+        }, 5, "the script finishing");
         var car = VehicleController.PlayerOf(h.Runtime)!;
         Assert.True(car.Autopilot);
         var opponents = (float)Enumerable.Range(1, 5).Average(i => AiDriver.SkillForLevel(2, i));

@@ -1,5 +1,6 @@
 using Redline.Game.Automation;
 using Redline.Game.Tests.Support;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Automation;
 
@@ -21,15 +22,14 @@ public class ScriptJourneyTests
         var h = new Harness(new GameOptions { AdsMode = ads, Headless = true });
         h.App.Boot();
         var runner = new ScriptRunner(h.Runtime, ScriptParser.ParseFile(path, h.Runtime.Scenes.Exists));
-        for (var frame = 0; !runner.Finished && frame < 60 * 60 * 15; frame++)
+        FrameWait.Until(() => runner.Finished, () =>
         {
             runner.BeforeFrame(Harness.Frame);
             if (!runner.Finished)
             {
                 h.Step();
             }
-        }
-        Assert.True(runner.Finished, $"{script} never finished");
+        }, 60 * 15, $"{script} finishing");
         Assert.True(runner.ExitCode == 0, runner.Failure);
     }
 }
