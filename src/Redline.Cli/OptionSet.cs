@@ -15,6 +15,7 @@ public sealed class OptionSet<T> where T : new()
     private readonly RootCommand _root;
     private readonly List<Action<ParseResult, T>> _binders = [];
     private readonly List<Option> _options = [];
+    private readonly HashSet<Option> _runs = [];
 
     public OptionSet(string program, string description)
     {
@@ -57,12 +58,36 @@ public sealed class OptionSet<T> where T : new()
     /// <summary>Options of which at most one may be given (each starts a run of its own kind).</summary>
     public OptionSet<T> OneOf(params Option[] options)
     {
+        _runs.UnionWith(options);
         _root.Validators.Add(r =>
         {
             var given = options.Where(o => r.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToList();
             if (given.Count > 1)
             {
                 r.AddError($"{OptionKit.Either(given).Replace(" or ", " and ", StringComparison.Ordinal)} can't be used together");
+            }
+        });
+        return this;
+    }
+
+    /// <summary>
+    /// A run of its own kind that uses only some options: any other given beside it is an error rather than
+    /// quietly doing nothing.
+    /// </summary>
+    public OptionSet<T> OnlyWith(Option run, params Option[] used)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        _root.Validators.Add(r =>
+        {
+            if (r.GetResult(run) is not { Implicit: false })
+            {
+                return;
+            }
+            // Two runs at once are OneOf's to report.
+            var unused = _options.Where(o => !_runs.Contains(o) && !used.Contains(o) && r.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToList();
+            if (unused.Count > 0)
+            {
+                r.AddError($"{run.Name} doesn't use {OptionKit.Either(unused).Replace(" or ", " and ", StringComparison.Ordinal)}");
             }
         });
         return this;
