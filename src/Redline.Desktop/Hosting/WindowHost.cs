@@ -68,8 +68,9 @@ public static class WindowHost
                 var input = session.Runtime.Input;
                 InputFeeder.Feed(input);
                 // The frame clears the keys that went down, so the host's own keys are read first.
-                var shotKey = input.KeyWentDown(Platform.Input.Key.F12);
-                if (input.KeyWentDown(Platform.Input.Key.F11))
+                var controls = session.Runtime.Controls;
+                var shotKey = controls.WentDown(Platform.Input.InputAction.Screenshot);
+                if (controls.WentDown(Platform.Input.InputAction.Fullscreen))
                 {
                     Raylib.ToggleBorderlessWindowed();
                 }

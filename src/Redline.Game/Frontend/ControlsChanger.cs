@@ -16,7 +16,7 @@ public sealed class ControlsChanger : Behaviour
 
     protected override void Update()
     {
-        if (Input.KeyWentDown(Key.Delete))
+        if (Runtime.Controls.WentDown(InputAction.Erase))
         {
             Settings.DeleteAll();
         }

@@ -39,13 +39,13 @@ public sealed class MainMenuController_Script : Behaviour
 
     protected override void Update()
     {
-        if (Input.KeyWentDown(Key.Delete))
+        if (Runtime.Controls.WentDown(InputAction.Erase))
         {
             Store.DeleteAll();
             Store.Flush();
             Log.Info("Deleted");
         }
-        if (Input.KeyWentDown(Key.Escape) && quitPanel is not null)
+        if (Runtime.Controls.WentDown(InputAction.Back) && quitPanel is not null)
         {
             quitPanel.SetActive(!quitPanel.ActiveSelf);
         }
