@@ -24,6 +24,7 @@ public sealed class GameApp
         Runtime.Services.NativeBridge = new Ads.DesktopNativeBridge(Runtime);
         GameScenes.RegisterAll(Runtime, Options);
         OptionKeys.LoadBindings(Runtime);
+        OptionKeys.ApplyVolumes(Runtime);
     }
 
     public GameRuntime Runtime { get; }

@@ -30,6 +30,22 @@ public sealed class UiSystem
 
     public Button? Focused => _focused;
 
+    /// <summary>Put the keyboard and gamepad focus on a button (a screen hands it back after taking the keys).</summary>
+    public void Focus(Button b) => SetFocus(b);
+
+    /// <summary>Where a shown widget lies, in reference units; null when it is not shown.</summary>
+    public Rect? RectOf(Widget w)
+    {
+        foreach (var (v, r) in CollectVisible())
+        {
+            if (ReferenceEquals(v, w))
+            {
+                return r;
+            }
+        }
+        return null;
+    }
+
     public void SetWindowSize(Vector2 size)
     {
         var w = size.X > 1 ? size.X : ReferenceWidth;
