@@ -59,6 +59,8 @@ internal sealed class MonkeySession
         _rng = new Random(seed);
         _output = output;
         _options = options;
+        // The erase (Delete, then yes in the confirmation) logs "Deleted": the one way progress may go.
+        _rt.Log.Written += line => _deletePressed |= line.Text == "Deleted";
     }
 
     private double Now => (double)_frame / FramesPerSecond;
@@ -383,7 +385,6 @@ internal sealed class MonkeySession
     {
         Record("key " + key);
         _rt.Input.PressKey(key);
-        _deletePressed |= key == Key.Delete;
         StepFrames(1);
         if (!_heldUntil.ContainsKey(key))
         {
