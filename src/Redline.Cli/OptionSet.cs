@@ -101,7 +101,7 @@ public sealed class OptionSet<T> where T : new()
         var errors = new List<string>();
         foreach (var token in result.UnmatchedTokens)
         {
-            errors.Add(token.StartsWith('-') ? $"unknown option \"{token}\"" : $"unexpected \"{token}\" (values follow their option)");
+            errors.Add(token.StartsWith('-') ? $"unknown option {OptionKit.Quoted(token)}" : $"unexpected {OptionKit.Quoted(token)} (values follow their option)");
         }
         foreach (var e in result.Errors)
         {
@@ -109,10 +109,12 @@ public sealed class OptionSet<T> where T : new()
             {
                 continue;
             }
+            // The parser's own sentences may carry a word as typed.
+            var message = new string([.. e.Message.Select(c => char.IsControl(c) ? '?' : c)]);
             // The parser's own sentences for a missing or repeated value, in the words of ours.
             errors.Add(e.SymbolResult is OptionResult o && !e.Message.StartsWith(o.Option.Name, StringComparison.Ordinal)
-                ? o.Tokens.Count == 0 ? $"{o.Option.Name} needs a value" : o.Tokens.Count > 1 ? $"{o.Option.Name} is given more than once" : e.Message
-                : e.Message);
+                ? o.Tokens.Count == 0 ? $"{o.Option.Name} needs a value" : o.Tokens.Count > 1 ? $"{o.Option.Name} is given more than once" : message
+                : message);
         }
         var help = result.Action is System.CommandLine.Help.HelpAction;
         var target = new T();

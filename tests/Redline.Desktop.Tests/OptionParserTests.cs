@@ -81,6 +81,8 @@ public class OptionParserTests
     [InlineData("unknown option \"--bogus\"", "--headless", "--bogus")]
     [InlineData("unknown option \"-x\"", "-x")]
     [InlineData("unexpected \"stray\"", "--headless", "stray")]
+    [InlineData("--scene must be mainMenuScene,", "--scene", "\u001b]0;owned\u0007")]
+    [InlineData("unknown option \"--\\u001B[2J\"", "--\u001b[2J")]
     public void A_bad_value_is_one_line_and_exit_code_2_on_every_path(string message, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "redline-bad-" + Guid.NewGuid().ToString("N"));
@@ -90,6 +92,7 @@ public class OptionParserTests
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("redline: " + message, line, StringComparison.Ordinal);
         Assert.EndsWith("(see redline --help)", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, char.IsControl);
         Assert.False(Directory.Exists(dir));
     }
 
