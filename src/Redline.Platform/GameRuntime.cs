@@ -280,6 +280,28 @@ public sealed class GameRuntime
         }
     }
 
+    /// <summary>
+    /// The end of a run (quit, window closed, terminated): tears the loaded scene down as a scene change would, so
+    /// its teardown hooks write what they write, then flushes the settings store. Safe to call more than once.
+    /// </summary>
+    public void Shutdown()
+    {
+        Settings.BeginFrame();
+        try
+        {
+            Scenes.UnloadCurrent();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure("scene teardown at shutdown", ex);
+        }
+        finally
+        {
+            EndSettingsFrame();
+        }
+        Settings.Flush();
+    }
+
     /// <summary>Start the game in a scene and run its first start hooks.</summary>
     public void Boot(string sceneName)
     {

@@ -10,7 +10,7 @@ namespace Redline.Game.Race;
 /// restart and main menu leave it with time running again. Engine and tyre sounds hold while paused, and a
 /// window that loses focus pauses the race.
 /// </summary>
-public sealed class PauseController_Script : Behaviour
+public sealed class PauseController_Script : RaceBehaviour
 {
     /// <summary>Class-wide: the race is paused (the current race session's flag).</summary>
     public static bool paused
@@ -30,8 +30,7 @@ public sealed class PauseController_Script : Behaviour
     protected override void Start()
     {
         // The pause flag belongs to this scene's race.
-        RaceSession.Of(Object.Scene);
-        paused = false;
+        Session.Paused = false;
         _wasFocused = Input.WindowFocused;
         // While driving the arrows steer, so they must not move a button focus.
         Runtime.Ui.NavigationEnabled = false;
@@ -53,12 +52,12 @@ public sealed class PauseController_Script : Behaviour
             Resume();
         }
         var focused = Input.WindowFocused;
-        if (_wasFocused && !focused && !paused)
+        if (_wasFocused && !focused && !Session.Paused)
         {
             Pause();
         }
         _wasFocused = focused;
-        if (!paused)
+        if (!Session.Paused)
         {
             pausePanel?.SetActive(false);
         }
@@ -68,7 +67,7 @@ public sealed class PauseController_Script : Behaviour
     {
         Clock.TimeScale = 0;
         pausePanel?.SetActive(true);
-        paused = true;
+        Session.Paused = true;
         SetRaceSoundsPaused(true);
         Runtime.Ui.NavigationEnabled = true;
     }
@@ -77,7 +76,7 @@ public sealed class PauseController_Script : Behaviour
     {
         clickSound?.Play();
         Clock.TimeScale = 1;
-        paused = false;
+        Session.Paused = false;
         SetRaceSoundsPaused(false);
         Runtime.Ui.NavigationEnabled = false;
     }
@@ -108,7 +107,7 @@ public sealed class PauseController_Script : Behaviour
         loading_Panel?.SetActive(true);
         Clock.TimeScale = 1;
         Scenes.Load(SceneNames.MainMenu);
-        paused = false;
+        Session.Paused = false;
     }
 
     protected override void OnDestroyed()

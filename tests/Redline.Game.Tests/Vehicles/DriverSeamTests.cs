@@ -5,7 +5,6 @@ using Redline.Platform.Settings;
 
 namespace Redline.Game.Tests.Vehicles;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class DriverSeamTests
 {
     private sealed class FixedDriver(CarInput input) : ICarDriver

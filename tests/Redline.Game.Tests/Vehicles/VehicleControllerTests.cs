@@ -11,7 +11,6 @@ using Xunit.Abstractions;
 
 namespace Redline.Game.Tests.Vehicles;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class VehicleControllerTests(ITestOutputHelper output)
 {
     private static SceneObject Player(Scene scene, CarSpec carSpec, Vector3 pos, float yaw) =>
