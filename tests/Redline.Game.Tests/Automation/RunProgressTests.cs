@@ -26,8 +26,15 @@ public sealed class RunProgressTests : IDisposable
         Assert.Contains("monkey: settings in " + SettingsFile, printed, StringComparison.Ordinal);
         Assert.Contains("monkey: every level and car opened at 300.0 s", printed, StringComparison.Ordinal);
         Assert.Contains("monkey: every scene visited", printed, StringComparison.Ordinal);
-        var saved = new FileSettingsStore(SettingsFile, new GameLog(), readOnly: true);
-        Assert.True(saved.HasKey(Keys.SelectedPlayerCar), "the run's progress never reached the file");
+        // The run wrote its progress to the file, unless its last reset (Delete, then Yes) erased it again.
+        Assert.True(File.Exists(SettingsFile), "the run never wrote its settings file");
+        var log = new GameLog();
+        var saved = new FileSettingsStore(SettingsFile, log, readOnly: true);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        if (printed.Contains(" 0 resets", StringComparison.Ordinal))
+        {
+            Assert.True(saved.HasKey(Keys.SelectedPlayerCar), "the run's progress never reached the file");
+        }
     }
 
     [Fact]
