@@ -25,6 +25,7 @@ public sealed class GameSession : IDisposable
     private readonly DataDirectoryLock? _lock;
     private readonly List<PosixSignalRegistration> _signals = [];
     private double _frameTime;
+    private bool _disposed;
     private volatile bool _stopSignalled;
 
     private GameSession(LaunchOptions options, string dataDir, GameLog log, LogFile? logFile, DataDirectoryLock? dirLock, GameApp app)
@@ -86,10 +87,6 @@ public sealed class GameSession : IDisposable
         {
             log.Error($"Another copy of Redline is using {dataDir} ({lockProblem}); this one reads the settings there but saves nothing, so that copy's progress is kept");
         }
-        foreach (var m in o.Messages)
-        {
-            log.Error(m);
-        }
 
         var store = OpenSettings(usable, dirLock is not null, log);
         // The build's settings beside the executable; a player's own config.json in the data directory wins.
@@ -120,7 +117,7 @@ public sealed class GameSession : IDisposable
         {
             try
             {
-                var commands = ScriptParser.Parse(File.ReadAllText(scriptPath));
+                var commands = ScriptParser.ParseFile(scriptPath, app.Runtime.Scenes.Exists);
                 session.Script = new ScriptRunner(app.Runtime, commands, o.Headless ? null : session.QueueScreenshot);
             }
             catch (ScriptParseException ex)
@@ -204,6 +201,11 @@ public sealed class GameSession : IDisposable
     /// <summary>Ends the run: the loaded scene is torn down (its teardown hooks write what they write), then progress is saved.</summary>
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         foreach (var r in _signals)
         {
             r.Dispose();

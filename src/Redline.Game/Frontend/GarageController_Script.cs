@@ -55,7 +55,7 @@ public sealed class GarageController_Script : Behaviour
 
     protected override void Update()
     {
-        if (Input.KeyWentDown(Key.Escape))
+        if (Runtime.Controls.WentDown(InputAction.Back))
         {
             Back();
         }

@@ -38,9 +38,11 @@ public sealed class PauseController_Script : RaceBehaviour
 
     protected override void Update()
     {
-        // A gamepad's start button works as the back key.
-        var back = Input.KeyWentDown(Key.Escape) || Input.ButtonWentDown(GamepadButton.Start);
+        // The pause action (Esc, the gamepad's start button) and the back key pause; on the open panel the gamepad's
+        // back button resumes too (while driving it is the handbrake).
         var panelShown = pausePanel is not null && pausePanel.ActiveSelf;
+        var controls = Runtime.Controls;
+        var back = controls.WentDown(InputAction.Pause) || (panelShown ? controls.WentDown(InputAction.Back) : controls.KeyWentDown(InputAction.Back));
         if (back && !panelShown)
         {
             Pause();

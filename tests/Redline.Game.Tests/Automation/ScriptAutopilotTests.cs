@@ -1,3 +1,4 @@
+using System.Numerics;
 using Redline.Game.Automation;
 using Redline.Game.Scenes;
 using Redline.Game.State;
@@ -33,6 +34,28 @@ public class ScriptAutopilotTests
         Assert.False(car.Autopilot);
         Assert.False(h.App.Options.Autopilot);
         Assert.Equal(RaceSceneBuilder.AutopilotSkill(2, null), car.Object.GetBehaviour<AiDriver>()!.Skill);
+    }
+
+    // A host boots the race and runs the script's first line before the first frame, before the race tracker
+    // has switched the chosen car on.
+    [Fact]
+    public void Autopilot_on_the_first_line_of_a_race_started_directly_drives_the_car()
+    {
+        var h = new Harness();
+        h.Store.SetInt(Keys.SelectedPlayerCar, 3);
+        h.App.Boot(SceneNames.Test1);
+        var runner = new ScriptRunner(h.Runtime, ScriptParser.Parse("autopilot on\nwait 10\n"));
+        Vector3? grid = null;
+        for (var frame = 0; !runner.Finished; frame++)
+        {
+            Assert.True(frame < 60 * 15, "the script didn't end within 15 s of game time");
+            runner.BeforeFrame(Harness.Frame);
+            h.Step();
+            grid ??= VehicleController.PlayerOf(h.Runtime)?.Transform.Position;
+        }
+        var car = VehicleController.PlayerOf(h.Runtime)!;
+        Assert.True(car.Autopilot, "the player's car isn't on the autopilot");
+        Assert.True(Vector3.Distance(grid!.Value, car.Transform.Position) > 30, "the player's car stayed on the grid");
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class ScriptJourneyTests
         var path = Path.Combine(Path.GetDirectoryName(ContentPaths.Root)!, "scripts", script);
         var h = new Harness(new GameOptions { AdsMode = ads, Headless = true });
         h.App.Boot();
-        var runner = new ScriptRunner(h.Runtime, ScriptParser.Parse(File.ReadAllText(path)));
+        var runner = new ScriptRunner(h.Runtime, ScriptParser.ParseFile(path, h.Runtime.Scenes.Exists));
         FrameWait.Until(() => runner.Finished, () =>
         {
             runner.BeforeFrame(Harness.Frame);
