@@ -128,7 +128,10 @@ public sealed class RaceSession
     /// <summary>A car completed a lap: the car, the lap's number (1, 2, …) and its time in seconds.</summary>
     public event Action<Racer, int, float>? LapCompleted;
 
-    /// <summary>A car finished: the car, its place by finish order (1 … 6) and its race time.</summary>
+    /// <summary>
+    /// A car finished: the car, its place by finish order (1 … 6; two cars through in the same physics step take
+    /// the order their entries came in) and its race time.
+    /// </summary>
     public event Action<Racer, int, float>? RacerFinished;
 
     /// <summary>The row of a car tag ("PlayerCar", "enemyCar1" …), or null.</summary>
