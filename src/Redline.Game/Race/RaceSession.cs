@@ -88,8 +88,8 @@ public sealed class RaceSession
         return session;
     }
 
-    /// <summary>The scene that owns the race (null for a session made outside a scene).</summary>
-    public Scene? Scene { get; }
+    /// <summary>The scene that owns the race (null for a session made outside a scene, or once it has ended).</summary>
+    public Scene? Scene { get; private set; }
 
     public RacePhase Phase { get; private set; } = RacePhase.Grid;
 
@@ -145,6 +145,20 @@ public sealed class RaceSession
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The race's scene has ended: the session lets go of its objects and its line (the results keep only numbers
+    /// and names), so an ended race holds no scene alive.
+    /// </summary>
+    public void Release()
+    {
+        Scene = null;
+        _line = null;
+        foreach (var r in _racers)
+        {
+            r.Car = null;
+        }
     }
 
     public void SetPhase(RacePhase phase)
