@@ -24,6 +24,9 @@ namespace Redline.Bench;
 ///   --ai [N]        AI quality: N seeded races per track (default 20, seeds 1 … N), every car racing until all
 ///                   six have finished; a table per track of finishers, stuck spells, position changes,
 ///                   spread of finish times and mean lap time
+///   --driving [N]   driving quality: N seeded races per track (default 20) with a wall rider, the autopilot at
+///                   the opponents' skill and a keyboard bot; one line per track:
+///                   driving TRACK wallrider=SECONDS autopilot=SECONDS bot=PLACE spread=PERCENT swaps=COUNT resets=COUNT
 ///   --memory        peak working set and managed heap after the parts that ran
 ///   --all           --speed --alloc --ai --memory
 ///   --only          skip the default part
@@ -37,6 +40,7 @@ public static class Program
     {
         var races = 1;
         var aiRaces = 0;
+        var drivingRaces = 0;
         bool speed = false, alloc = false, memory = false, only = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -63,6 +67,14 @@ public static class Program
                     if (i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0)
                     {
                         aiRaces = n;
+                        i++;
+                    }
+                    break;
+                case "--driving":
+                    drivingRaces = 20;
+                    if (i + 1 < args.Length && int.TryParse(args[i + 1], out var d) && d > 0)
+                    {
+                        drivingRaces = d;
                         i++;
                     }
                     break;
@@ -93,6 +105,10 @@ public static class Program
         if (aiRaces > 0)
         {
             AiQuality.Run(aiRaces);
+        }
+        if (drivingRaces > 0)
+        {
+            DrivingQuality.Run(drivingRaces);
         }
         if (memory || !only)
         {

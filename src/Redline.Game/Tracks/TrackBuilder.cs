@@ -93,6 +93,7 @@ public static class TrackBuilder
         FinishAt = float.IsFinite(d.FinishAt) ? d.FinishAt : 0,
         ScenerySeed = d.ScenerySeed,
         Theme = d.Theme ?? "meadow",
+        Surfaces = TrackSurfaces.Checked(d.Surfaces, Clearance),
     };
 
     /// <summary>Centre points where the meshes and walls break: on every few degrees of turn, at least every 10 m.</summary>
@@ -148,7 +149,11 @@ public static class TrackBuilder
         // The harbour's water lies beyond the quay on the south (low z) side.
         float? quay = theme.Night ? track.Bounds.Min.Y - 28 : null;
         Part("Ground", Ground(track.Bounds, theme, seed, quay));
-        Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed));
+        var surfaces = data.Surfaces ?? new TrackSurfaces();
+        var kerbs = KerbSides(centre);
+        Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed, kerbs, surfaces.RunOffWidth));
+        track.Ground = new TrackGround(centre, surfaces, kerbs, KerbWidth, Clearance);
+        track.Ground.AttachTo(scene);
         Part("Barriers", Walls(centre, g.Stations, theme));
         Part("Scenery", TrackScenery.Build(centre, Clearance, g.FinishAt, theme, seed ^ (data.ScenerySeed * 7919), quay));
 
@@ -302,7 +307,7 @@ public static class TrackBuilder
         return batch;
     }
 
-    private static MeshBatch Road(TrackPath c, List<int> stations, float finishAt, TrackTheme theme, int seed)
+    private static MeshBatch Road(TrackPath c, List<int> stations, float finishAt, TrackTheme theme, int seed, sbyte[] kerbs, float runOff)
     {
         var batch = new MeshBatch("road");
         var m = stations.Count;
@@ -317,15 +322,18 @@ public static class TrackBuilder
             var hi = c.HalfWidths[i];
             var hj = c.HalfWidths[j];
             var mb = batch.For(40);
-            // Asphalt in two lanes with a patchy tone; white edge lines; run-off strips out to the walls.
+            // Asphalt in two lanes with a patchy tone; white edge lines; a run-off strip, then grass out to the walls.
             for (var side = -1; side <= 1; side += 2)
             {
                 var shade = 0.92f + (Hash(k + seed, side) * 0.14f);
                 UpQuad(mb, V(pi, 0.02f), V(pj, 0.02f), V(pj + (rj * side * hj), 0.02f), V(pi + (ri * side * hi), 0.02f), MeshBuilder.Shade(theme.Asphalt, shade));
                 UpQuad(mb, V(pi + (ri * side * (hi - 0.55f)), 0.03f), V(pj + (rj * side * (hj - 0.55f)), 0.03f),
                     V(pj + (rj * side * (hj - 0.25f)), 0.03f), V(pi + (ri * side * (hi - 0.25f)), 0.03f), theme.Line);
-                UpQuad(mb, V(pi + (ri * side * hi), 0.01f), V(pj + (rj * side * hj), 0.01f),
-                    V(pj + (rj * side * (hj + Clearance)), 0.01f), V(pi + (ri * side * (hi + Clearance)), 0.01f), theme.RunOff);
+                UpQuad(mb, V(pi + (ri * side * hi), 0.012f), V(pj + (rj * side * hj), 0.012f),
+                    V(pj + (rj * side * (hj + runOff)), 0.012f), V(pi + (ri * side * (hi + runOff)), 0.012f), theme.RunOff);
+                UpQuad(mb, V(pi + (ri * side * (hi + runOff)), 0.01f), V(pj + (rj * side * (hj + runOff)), 0.01f),
+                    V(pj + (rj * side * (hj + Clearance)), 0.01f), V(pi + (ri * side * (hi + Clearance)), 0.01f),
+                    MeshBuilder.Shade(theme.Grass, 0.96f + (Hash(k + seed, side + 7) * 0.08f)));
             }
         }
         // Dashed centre line.
@@ -337,32 +345,46 @@ public static class TrackBuilder
             var rb = new Vector2(-tb.Y, tb.X) * 0.1f;
             UpQuad(batch.For(4), V(a - ra, 0.03f), V(b - rb, 0.03f), V(b + rb, 0.03f), V(a + ra, 0.03f), theme.Line);
         }
-        Kerbs(batch, c, theme);
+        Kerbs(batch, c, theme, kerbs);
         Chequers(batch, c, finishAt, theme);
         return batch;
     }
 
-    /// <summary>Red and white kerbs on the inside of every real corner, a little before and after it.</summary>
-    private static void Kerbs(MeshBatch batch, TrackPath c, TrackTheme theme)
+    /// <summary>Per centre point, the side of its kerb (−1 left, 1 right, 0 none): the inside of every real corner, a little before and after it.</summary>
+    private static sbyte[] KerbSides(TrackPath c)
     {
         var n = c.Count;
-        var side = new int[n];
+        var side = new sbyte[n];
         for (var i = 0; i < n; i++)
         {
             var k = c.CurvatureAt(c.DistanceAt(i));
             if (MathF.Abs(k) > 1f / 80f)
             {
-                var s = k > 0 ? 1 : -1;
+                sbyte s = k > 0 ? (sbyte)1 : (sbyte)-1;
                 for (var d = -4; d <= 4; d++)
                 {
                     side[(i + d + n) % n] = s;
                 }
             }
         }
+        // A kerb runs along a segment only when both of its ends have one on the same side.
+        var segments = new sbyte[n];
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
-            if (side[i] == 0 || side[j] != side[i])
+            segments[i] = side[i] != 0 && side[j] == side[i] ? side[i] : (sbyte)0;
+        }
+        return segments;
+    }
+
+    /// <summary>Red and white kerbs along the segments <paramref name="side"/> marks.</summary>
+    private static void Kerbs(MeshBatch batch, TrackPath c, TrackTheme theme, sbyte[] side)
+    {
+        var n = c.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            if (side[i] == 0)
             {
                 continue;
             }

@@ -39,7 +39,7 @@ public sealed class TrackTheme
         Name = "meadow",
         Grass = new(78, 142, 58),
         GrassAlt = new(98, 160, 66),
-        RunOff = new(120, 170, 84),
+        RunOff = new(166, 158, 136),
         Asphalt = new(74, 76, 80),
         WallA = new(40, 40, 44),
         WallB = new(225, 225, 225),

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Redline.Game.Race;
 using Redline.Game.State;
+using Redline.Game.Tracks;
 using Redline.Platform;
 using Redline.Platform.Audio;
 using Redline.Platform.Input;
@@ -61,6 +62,9 @@ public sealed class VehicleController : Behaviour
     private AudioSource? _tyres;
     private AudioSource? _thump;
     private VehicleController? _player;
+    private CarPhysics? _physics;
+    private GroundSensor? _sensor;
+    private bool _sensorSearched;
 
     /// <summary>Forward speed, m/s (negative when reversing).</summary>
     public float Speed { get; private set; }
@@ -85,11 +89,11 @@ public sealed class VehicleController : Behaviour
 
     public float TopSpeed => CarSpec.TopSpeedKmh / 3.6f * SpeedFactor;
 
-    /// <summary>Steady cornering grip, m/s².</summary>
-    public float Grip => 9.81f * (0.9f + (0.04f * Math.Clamp(CarSpec.Handling, 0, 10)));
+    /// <summary>Steady cornering grip on asphalt, m/s².</summary>
+    public float Grip => Physics.Tuning.Grip;
 
-    /// <summary>Hard braking, m/s².</summary>
-    public float BrakeDeceleration => 10.5f + (0.2f * Math.Clamp(CarSpec.Handling, 0, 10));
+    /// <summary>Hard braking on asphalt, m/s².</summary>
+    public float BrakeDeceleration => Physics.Tuning.BrakeDeceleration;
 
     /// <summary>The steering scheme the car took at start: tilt, wheel, or (neither) the left and right buttons.</summary>
     public SteeringScheme Scheme => tiltSteering ? SteeringScheme.Tilt : wheelSteering ? SteeringScheme.Wheel : SteeringScheme.Buttons;
@@ -281,109 +285,88 @@ public sealed class VehicleController : Behaviour
         {
             return;
         }
+        var physics = Physics;
         var yaw = Transform.Yaw;
         var fwd = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var right = new Vector2(-MathF.Cos(yaw), MathF.Sin(yaw));
         var v = body.Velocity;
-        var vf = Vector2.Dot(v, fwd);
-        var vl = Vector2.Dot(v, right);
-        var go = Timer_Script.startRace;
-        var gas = go ? Math.Clamp(Sanitize(Gas), 0, 1) : 0;
-        var brake = go ? Math.Clamp(Sanitize(Brake), 0, 1) : 0;
-        var steer = Math.Clamp(Sanitize(Steer), -1, 1);
-
-        var vmax = MathF.Max(5, TopSpeed);
-        var a0 = LaunchAcceleration(vmax, CarSpec.ZeroToHundred) * MathF.Sqrt(MathF.Max(0.5f, SpeedFactor));
-        const float RollingDrag = 0.25f;
-        var aeroK = 1.2f / (vmax * vmax);
-
-        var dv = 0f;
-        // Engine: a falling curve that reaches 100 km/h in the car's time and fades out at the top speed, after
-        // the drag it has to beat.
-        if (gas > 0 && vf > -0.5f)
+        var input = new CarInput(Sanitize(Steer), Sanitize(Gas), Sanitize(Brake), Handbrake, false).Clamped();
+        var ground = GroundContact.Road;
+        if (Sensor is { } sensor)
         {
-            var r = MathF.Max(0, vf) / vmax;
-            var curve = MathF.Max(0, 1 - (r * r));
-            var drive = (a0 * curve) + (r < 1 ? (RollingDrag + (aeroK * vf * vf)) * MathF.Min(1, (1 - r) * 20) : 0);
-            dv += gas * drive * step;
+            var p = Transform.Position;
+            ground = sensor.Feel(new Vector2(p.X, p.Z), yaw);
         }
-        else if (gas > 0)
-        {
-            // Moving backwards with the accelerator down: the engine pulls the car to a stop first.
-            dv += gas * BrakeDeceleration * step;
-        }
-        if (brake > 0)
-        {
-            if (vf > 0.6f)
-            {
-                dv -= MathF.Min(vf, brake * BrakeDeceleration * step);
-            }
-            else if (gas <= 0)
-            {
-                const float ReverseTop = 9f;
-                if (vf > -ReverseTop)
-                {
-                    dv -= brake * 5f * step;
-                }
-            }
-        }
-        // Rolling and air drag.
-        var drag = (RollingDrag + (aeroK * vf * vf)) * step;
-        dv -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf), drag);
-        if (Handbrake)
-        {
-            dv -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf), 4f * step);
-        }
-        var newVf = vf + dv;
+        var motion = physics.Step(new CarMotion(Vector2.Dot(v, fwd), Vector2.Dot(v, right), body.YawRate), input, ground, Timer_Script.startRace, step);
 
-        // Tyres: kill the sideways speed up to the grip; what is left is a slide.
-        var grip = Grip * (Handbrake ? 0.35f : 1f);
-        var maxLateral = grip * step * 1.25f;
-        var newVl = MathF.Abs(vl) <= maxLateral ? 0 : vl - (MathF.Sign(vl) * maxLateral);
-        Slip = MathF.Abs(newVl) > 0.3f ? MathF.Abs(vl) : Slip * 0.9f;
-
-        // Steering: the wheels turn less the faster the car goes, so the turn never asks much more than the grip.
-        var speed = MathF.Abs(newVf);
-        var radius = TurnRadius(speed);
-        var turnRate = speed / MathF.Max(1, radius);
-        if (Handbrake)
-        {
-            turnRate *= 1.5f;
-        }
-        var sign = newVf >= 0 ? 1f : -1f;
-        var targetYawRate = -steer * turnRate * sign;
-        var response = 7f + (0.5f * CarSpec.Handling);
-        var yawRate = body.YawRate;
-        yawRate += (targetYawRate - yawRate) * MathF.Min(1, response * step);
-
-        var newV = (fwd * newVf) + (right * newVl);
+        var newV = (fwd * motion.Forward) + (right * motion.Lateral);
         body.AddImpulse((newV - v) * body.Mass);
-        body.YawRate = yawRate;
+        body.YawRate = motion.YawRate;
 
-        Speed = newVf;
-        WheelTurn = steer * MathF.Max(0.25f, 1 - (speed / (vmax * 1.4f)));
-        Rolled += newVf * step;
+        Speed = motion.Forward;
+        Slip = physics.Slip;
+        WheelTurn = physics.SteerAngle * MathF.Max(0.25f, 1 - (MathF.Abs(Speed) / (MathF.Max(5, TopSpeed) * 1.4f)));
+        Rolled += motion.Forward * step;
     }
 
-    /// <summary>The tightest turn at full lock at a speed, metres.</summary>
-    public float TurnRadius(float speed) => MathF.Max(5.5f - (0.15f * CarSpec.Handling), speed * speed / (Grip * 1.12f));
+    /// <summary>The driving model of this car (gears, grip, slides), rebuilt when its figures or speed factor change.</summary>
+    public CarPhysics Physics
+    {
+        get
+        {
+            var tuning = CarTuning.For(CarSpec, SpeedFactor);
+            if (_physics is null || !ReferenceEquals(_physics.Tuning, tuning))
+            {
+                _physics = new CarPhysics(tuning);
+            }
+            return _physics;
+        }
+    }
+
+    /// <summary>What the wheels feel of the track (null on a scene without one: road everywhere).</summary>
+    public GroundSensor? Sensor
+    {
+        get
+        {
+            if (!_sensorSearched && IsAttached)
+            {
+                _sensorSearched = true;
+                if (TrackGround.Of(Object.Scene) is { } g)
+                {
+                    _sensor = new GroundSensor(g, CarModels.WheelPlaces(CarSpec), CarFactory.BodyWidth, CarFactory.BodyLength);
+                }
+            }
+            return _sensor;
+        }
+    }
+
+    /// <summary>Gear in use (1 = first) and engine speed as a share of the rev limit, for the engine sound and the dials.</summary>
+    public int Gear => (_physics?.Gear ?? 0) + 1;
+    public float EngineRpm => _physics?.Rpm ?? 0.15f;
+
+    /// <summary>Wheels on the grass in the last step (0 … 4).</summary>
+    public int GrassWheels => _sensor?.GrassWheels ?? 0;
+
+    /// <summary>The tightest turn at full lock at a speed on asphalt, metres.</summary>
+    public float TurnRadius(float speed) => Physics.TurnRadius(speed, Grip);
 
     /// <summary>The steering input that drives a curve of <paramref name="curvature"/> (1/m, positive to the right) at the current speed.</summary>
     public float SteerFor(float curvature) => Math.Clamp(curvature * TurnRadius(MathF.Abs(Speed)), -1, 1);
 
     private static float Sanitize(float x) => float.IsFinite(x) ? x : 0;
 
-    /// <summary>The launch acceleration that reaches 100 km/h in <paramref name="zeroToHundred"/> seconds on the a0·(1 − (v/vmax)²) curve.</summary>
-    public static float LaunchAcceleration(float vmax, float zeroToHundred)
-    {
-        var ratio = MathF.Min(0.97f, 27.78f / vmax);
-        return vmax * MathF.Atanh(ratio) / Math.Clamp(zeroToHundred, 1, 30);
-    }
-
     protected override void OnCollisionEnter(Collision collision)
     {
         var s = collision.RelativeSpeed;
-        if (!float.IsFinite(s) || s < 2.5f)
+        if (!float.IsFinite(s))
+        {
+            return;
+        }
+        if (collision.Other.Object.Body is null && Object.Body is { } body)
+        {
+            ScrubOnWall(body, s);
+        }
+        if (s < 2.5f)
         {
             return;
         }
@@ -398,6 +381,24 @@ public sealed class VehicleController : Behaviour
             _thump.Pitch = 0.85f + (0.3f * Math.Clamp(s / 25f, 0, 1));
             _thump.Play();
         }
+    }
+
+    /// <summary>
+    /// A wall takes speed by the angle of the hit: a graze costs a little, a square hit nearly all of it (the wheels
+    /// scrub along the wall as the body turns). <paramref name="closing"/> is the speed into the wall, m/s.
+    /// </summary>
+    internal static float WallKeep(float closing, float along)
+    {
+        var sin = closing / MathF.Max(0.1f, MathF.Sqrt((closing * closing) + (along * along)));
+        return Math.Clamp(0.94f - (1.1f * sin), 0.12f, 0.94f);
+    }
+
+    private static void ScrubOnWall(RigidBody body, float closing)
+    {
+        var v = body.Velocity;
+        var along = v.Length();
+        body.Velocity = v * WallKeep(closing, along);
+        body.YawRate *= 0.6f;
     }
 
     private float DistanceVolume()
