@@ -77,8 +77,8 @@ public sealed class RaceRun
     /// <summary>The same among the five opponents alone.</summary>
     public int RivalSwaps { get; private set; }
 
-    /// <summary>Times a car was put back on the track (the AI's own rescues).</summary>
-    public int Resets => VehicleController.All(_app.Runtime).Sum(c => c.Object.GetBehaviour<AiDriver>()?.Rescues ?? 0);
+    /// <summary>Times a car was put back on the track (the reset action, by a driver or the AI).</summary>
+    public int Resets => CarReset.CountAll(_app.Runtime);
 
     /// <summary>Finish time of the car at race position <paramref name="car"/> (0 = player), or NaN.</summary>
     public float FinishTime(int car) =>

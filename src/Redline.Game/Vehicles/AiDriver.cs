@@ -389,7 +389,7 @@ public sealed class AiDriver : Behaviour, ICarDriver
             _reverseSteer = -MathF.Sign(_lastSteer == 0 ? 1 : _lastSteer);
             Unsticks++;
         }
-        if (_noProgress > 9f)
+        if (_noProgress > 6f)
         {
             Rescue(car, s, length);
         }
@@ -397,28 +397,17 @@ public sealed class AiDriver : Behaviour, ICarDriver
 
     private void Rescue(VehicleController car, float s, float length)
     {
-        // Hopelessly jammed: put the car back on the line a little behind where it got stuck.
-        var (p, t, _) = _line!.Path.Sample(s - 6f);
-        var body = car.Object.Body;
-        var y = Transform.Position.Y;
-        if (body is not null)
+        // Hopelessly jammed: the same reset the player has puts the car back on the line behind where it was.
+        if (car.Object.GetBehaviour<CarReset>() is not { } reset || !reset.Request())
         {
-            body.Teleport(new Vector3(p.X, y, p.Y), MathF.Atan2(t.X, t.Y));
-        }
-        else
-        {
-            Transform.Position = new Vector3(p.X, y, p.Y);
-            Transform.Yaw = MathF.Atan2(t.X, t.Y);
+            return;
         }
         _noProgress = 0;
         _bestDistance = Progress - 8f;
         _slowTime = 0;
         _reverseLeft = 0;
         Rescues++;
-        Log.Info($"{Object.Name} was put back on the track at {Wrap(s - 6f, length):0} m");
     }
-
-    private static float Wrap(float s, float length) => ((s % length) + length) % length;
 
     private static float MoveTowards(float v, float target, float maxDelta) =>
         MathF.Abs(target - v) <= maxDelta ? target : v + (MathF.Sign(target - v) * maxDelta);

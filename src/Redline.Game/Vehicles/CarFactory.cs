@@ -47,6 +47,7 @@ public static class CarFactory
             Enabled = autopilot,
         };
         car.AttachBehaviour(ai);
+        car.AttachBehaviour(new CarReset { racingLine = racingLine, centreLine = centre });
         vc.Autopilot = autopilot;
         return car;
     }
@@ -68,6 +69,7 @@ public static class CarFactory
             Seed = (seed * 31) + n,
         };
         car.AttachBehaviour(ai);
+        car.AttachBehaviour(new CarReset { racingLine = racingLine, centreLine = centre });
         car.GetBehaviour<VehicleController>()!.Driver = ai;
         return car;
     }

@@ -44,6 +44,9 @@ public sealed class VehicleController : Behaviour
 
     public bool Handbrake => LastInput.Handbrake;
 
+    /// <summary>Hands and feet off whatever the driver asks (while a <see cref="CarReset"/> puts the car back).</summary>
+    public bool Held { get; set; }
+
     /// <summary>The car of the player (driven by the player's controls unless on autopilot).</summary>
     public bool IsPlayer { get; set; }
 
@@ -188,7 +191,7 @@ public sealed class VehicleController : Behaviour
     {
         var asked = (Driver?.Drive(this, step) ?? CarInput.None).Clamped();
         RequestedInput = asked;
-        var input = Timer_Script.startRace ? asked : asked with { Throttle = 0, Brake = 0 };
+        var input = Held ? CarInput.None : Timer_Script.startRace ? asked : asked with { Throttle = 0, Brake = 0 };
         LastInput = input;
         var body = Object.Body;
         if (body is null || Object.Collider?.PhysicsBody is null)
