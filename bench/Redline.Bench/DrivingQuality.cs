@@ -23,6 +23,7 @@ public static class DrivingQuality
             var wall = new List<float>();
             var auto = new List<float>();
             var places = new List<int>();
+            var botTimes = new List<float>();
             var spreads = new List<double>();
             int swaps = 0, resets = 0, autoWins = 0, botWins = 0, dnf = 0;
             for (var seed = 1; seed <= races; seed++)
@@ -46,6 +47,8 @@ public static class DrivingQuality
                 var b = new RaceRun(level, seed, BotStyle.Careful, autopilotShare: null);
                 b.RunUntilAllFinish(LimitSeconds);
                 places.Add(b.PlayerPlace());
+                var botDnf = 0;
+                botTimes.Add(TimeOrLimit(b, ref botDnf));
                 botWins += b.PlayerPlace() == 1 ? 1 : 0;
             }
             var inv = CultureInfo.InvariantCulture;
@@ -53,7 +56,8 @@ public static class DrivingQuality
                 $"driving {track} wallrider={wall.Average():F1} autopilot={auto.Average():F1} bot={places.Average():F2} " +
                 $"spread={spreads.DefaultIfEmpty(0).Average():F1} swaps={swaps / (double)races:F1} resets={resets / (double)races:F2}"));
             Console.WriteLine(string.Create(inv,
-                $"  level {level}: autopilot at the opponents' skill won {autoWins}/{races}; keyboard bot won {botWins}/{races}, " +
+                $"  level {level}: autopilot at the opponents' skill won {autoWins}/{races}; keyboard bot won {botWins}/{races} " +
+                $"in {botTimes.Average():F1} s on average, " +
                 $"places {string.Join(' ', places)}; spread {spreads.DefaultIfEmpty(0).Min():F1}-{spreads.DefaultIfEmpty(0).Max():F1} %; " +
                 $"player's car did not finish in {dnf} races (counted as {LimitSeconds:F0} s)"));
         }

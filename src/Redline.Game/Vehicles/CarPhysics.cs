@@ -2,8 +2,11 @@ using System.Collections.Concurrent;
 
 namespace Redline.Game.Vehicles;
 
-/// <summary>What lies under a car for one step: each axle's share of its road grip, the rolling drag, a wall's scrub.</summary>
-public readonly record struct GroundContact(float FrontGrip, float RearGrip, float Drag, float WallScrub)
+/// <summary>
+/// What a car meets in one step: each axle's share of its road grip, the rolling drag, a wall's scrub (m/s²), and
+/// the share of its air drag a car close ahead takes away (the slipstream).
+/// </summary>
+public readonly record struct GroundContact(float FrontGrip, float RearGrip, float Drag, float WallScrub, float Draft = 0f)
 {
     /// <summary>Clean asphalt.</summary>
     public static GroundContact Road => new(1f, 1f, 0.25f, 0f);
@@ -296,7 +299,7 @@ public sealed class CarPhysics(CarTuning tuning)
                 dv -= brake * 5f * dt;
             }
         }
-        var drag = (ground.Drag + ground.WallScrub + (t.Aero * vf * vf)) * dt;
+        var drag = (ground.Drag + ground.WallScrub + (t.Aero * (1 - Math.Clamp(ground.Draft, 0, 0.6f)) * vf * vf)) * dt;
         dv -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf), drag);
         if (_handbrake > 0.5f)
         {

@@ -209,6 +209,8 @@ public sealed class VehicleController : Behaviour
             var p = Transform.Position;
             ground = sensor.Feel(new Vector2(p.X, p.Z), yaw);
         }
+        Draft = SlipstreamFrom(fwd);
+        ground = ground with { Draft = Draft };
         // The engine revs on the grid with what the driver asked for; the wheels get the held input.
         var motion = physics.Step(new CarMotion(Vector2.Dot(v, fwd), Vector2.Dot(v, right), body.YawRate),
             Timer_Script.startRace ? input : asked, ground, Timer_Script.startRace, step);
@@ -252,6 +254,42 @@ public sealed class VehicleController : Behaviour
             }
             return _sensor;
         }
+    }
+
+    /// <summary>Share of the air drag a car close ahead takes off this one (0 … 0.35).</summary>
+    public float Draft { get; private set; }
+
+    /// <summary>The slipstream: a car 2–24 m straight ahead takes up to a third of the air off this one.</summary>
+    private float SlipstreamFrom(Vector2 fwd)
+    {
+        if (MathF.Abs(Speed) < 15f)
+        {
+            return 0;
+        }
+        var cars = All(Runtime);
+        var here = Transform.Position;
+        var best = 0f;
+        for (var i = 0; i < cars.Count; i++)
+        {
+            var other = cars[i];
+            if (ReferenceEquals(other, this))
+            {
+                continue;
+            }
+            var o = other.Transform.Position;
+            var rel = new Vector2(o.X - here.X, o.Z - here.Z);
+            var along = Vector2.Dot(rel, fwd);
+            if (along is < 2f or > 24f)
+            {
+                continue;
+            }
+            var lat = MathF.Abs((rel.X * fwd.Y) - (rel.Y * fwd.X));
+            if (lat < 1.8f)
+            {
+                best = MathF.Max(best, 0.35f * (1 - ((along - 2f) / 22f)) * (1 - (lat / 1.8f * 0.5f)));
+            }
+        }
+        return best;
     }
 
     /// <summary>Gear in use (1 = first) and engine speed as a share of the rev limit, for the engine sound and the dials.</summary>
