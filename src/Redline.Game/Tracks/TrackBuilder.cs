@@ -164,7 +164,10 @@ public static class TrackBuilder
         var surfaces = data.Surfaces ?? new TrackSurfaces();
         var kerbSides = KerbSides(centre);
         var road = Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed, kerbSides, surfaces.RunOffWidth));
-        track.Ground = new TrackGround(centre, surfaces, kerbSides, KerbWidth, Clearance);
+        track.Ground = new TrackGround(centre, surfaces, kerbSides, KerbWidth, Clearance)
+        {
+            DustColor = Rgba.Lerp(theme.Grass, new Rgba(150, 120, 80), 0.6f) with { A = 150 },
+        };
         track.Ground.AttachTo(scene);
         road.Model!.CastsShadow = false;
         Part("Barriers", Walls(centre, g.Stations, theme));

@@ -24,6 +24,9 @@ public sealed class TrackGround
     }
 
     public TrackPath Centre { get; }
+
+    /// <summary>Colour of the dust a car throws up off the road.</summary>
+    public Redline.Platform.Widgets.Rgba DustColor { get; internal set; } = new(120, 100, 70, 150);
     public TrackSurfaces Surfaces { get; }
     public float KerbWidth { get; }
 
