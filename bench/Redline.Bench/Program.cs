@@ -54,6 +54,10 @@ public static class Program
         {
             AiQuality.Run(aiRaces);
         }
+        if (o.DrivingRaces is { } drivingRaces)
+        {
+            DrivingQuality.Run(drivingRaces);
+        }
         if (memory || !only)
         {
             Memory();
