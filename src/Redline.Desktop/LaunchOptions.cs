@@ -31,7 +31,9 @@ public sealed class LaunchOptions
     /// <summary>Races of a soak run.</summary>
     public int? SoakRaces { get; set; }
     public string? MakeSoundsDir { get; set; }
+    public string? MakeIconFile { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
 
     /// <summary>Problems found while reading the command line, one clear sentence each.</summary>
     public List<string> Messages { get; } = [];

@@ -33,6 +33,8 @@ public static class OptionParser
           --monkey SECONDS      random presses and keys across every scene, headless (with --seed)
           --soak RACES          races back to back through the menus with the autopilot, headless
           --make-sounds DIR     write the game's sound files into DIR and quit
+          --make-icon FILE      write the game's icon (a 256 x 256 PNG) to FILE and quit
+          --version             print the version and quit
           --help                this text
         """;
 
@@ -146,6 +148,12 @@ public static class OptionParser
                     break;
                 case "--make-sounds":
                     o.MakeSoundsDir = NonEmpty(a, Value(), o) ?? o.MakeSoundsDir;
+                    break;
+                case "--make-icon":
+                    o.MakeIconFile = NonEmpty(a, Value(), o) ?? o.MakeIconFile;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 default:
                     o.Messages.Add($"unknown option \"{args[i]}\" (see --help)");

@@ -13,6 +13,11 @@ public static class Program
             Console.WriteLine(OptionParser.Usage);
             return 0;
         }
+        if (o.Version)
+        {
+            Console.WriteLine("redline " + AppVersion.Text);
+            return 0;
+        }
         if (o.Fatal)
         {
             foreach (var m in o.Messages)
@@ -28,6 +33,10 @@ public static class Program
                 Console.Error.WriteLine("error " + m);
             }
             return SoundBank.WriteAll(soundsDir, Console.Out);
+        }
+        if (o.MakeIconFile is { } iconFile)
+        {
+            return AppIcon.Write(iconFile, Console.Error);
         }
         if (o.MonkeySeconds is { } monkey)
         {

@@ -24,13 +24,15 @@ public class OptionParserTests
             "--data-dir", "/tmp/x", "--garage", "--ads", "never", "--autopilot", "--seed", "-7", "--scene", "Race_Track 3",
             "--headless", "--frames", "30", "--seconds", "2.5", "--script", "s.txt", "--width", "1600", "--height=900",
             "--fullscreen", "--msaa", "off", "--fps", "144", "--screenshot", "a.png", "--make-sounds", "out",
+            "--make-icon", "i.png", "--version",
         ]);
         Assert.Empty(o.Messages);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.True(o.Garage && o.Autopilot && o.Headless && o.Fullscreen);
         Assert.Equal(("never", -7, "Race_Track 3"), (o.AdsMode, o.Seed, o.Scene));
         Assert.Equal((30L, 2.5), (o.Frames!.Value, o.Seconds!.Value));
-        Assert.Equal(("s.txt", "a.png", "out"), (o.Script, o.Screenshot, o.MakeSoundsDir));
+        Assert.Equal(("s.txt", "a.png", "out", "i.png"), (o.Script, o.Screenshot, o.MakeSoundsDir, o.MakeIconFile));
+        Assert.True(o.Version);
         Assert.Equal((1600, 900, 144), (o.Width, o.Height, o.Fps));
         Assert.Equal(MsaaMode.Off, o.Msaa);
     }
