@@ -38,8 +38,10 @@ public sealed unsafe class ModelRenderer : IDisposable
     public void Draw(IReadOnlyList<SceneObject> objects, in ViewFrustum view, bool stillOnly = false)
     {
         DrawCalls = 0;
-        foreach (var o in objects)
+        // An index loop: a foreach over the read-only list would allocate an enumerator every view.
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.Model is not { Visible: true } model || model.Pieces.Count == 0 || (stillOnly && IsMoving(o)))
             {
                 continue;

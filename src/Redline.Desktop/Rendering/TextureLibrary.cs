@@ -60,7 +60,8 @@ public sealed class TextureLibrary : IDisposable
         {
             return new Picture(t, false, true);
         }
-        if (name.StartsWith("view:", StringComparison.Ordinal) && _views.TryGetValue(name[5..], out var rt))
+        // Looked up by the part after "view:" without cutting a new string every frame.
+        if (name.StartsWith("view:", StringComparison.Ordinal) && _views.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name.AsSpan(5), out var rt))
         {
             return new Picture(rt.Texture, true, true);
         }

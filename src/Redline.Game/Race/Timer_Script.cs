@@ -82,7 +82,7 @@ public sealed class Timer_Script : Behaviour
         }
         if (timerLabel is not null)
         {
-            timerLabel.Text = startRace ? setTimeFormatforDisplay(timer) : "00:00:00";
+            timerLabel.SetText(startRace ? ClockText.Write(timer, _clockChars) : "00:00:00");
         }
         displaySeconds = (int)(countDown % 60);
         if (countDown < 4)
@@ -165,6 +165,9 @@ public sealed class Timer_Script : Behaviour
         _shownText = null;
         return timerText;
     }
+
+    // The label's clock characters, rewritten every frame.
+    private readonly char[] _clockChars = new char[8];
 
     // The parts of the last clock text built, so an unchanged clock (time stood still) builds nothing.
     private static string? _shownText;

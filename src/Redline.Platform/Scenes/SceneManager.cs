@@ -76,13 +76,12 @@ public sealed class SceneManager
         ApplyPending();
     }
 
-    internal bool ApplyPending()
+    // The check stands apart from the load: the load's closure would otherwise be made on every frame's call.
+    internal bool ApplyPending() => _pending is not null && ApplyPendingNow();
+
+    private bool ApplyPendingNow()
     {
-        if (_pending is null)
-        {
-            return false;
-        }
-        var name = _pending;
+        var name = _pending!;
         _pending = null;
         var old = Current;
         if (old is not null)
