@@ -23,7 +23,10 @@ namespace Redline.Bench;
 ///                   runtime's allocation ticks name most (the sampled races include that results build)
 ///   --ai [N]        AI quality: N seeded races per track (default 20, seeds 1 … N), every car racing until all
 ///                   six have finished; a table per track of finishers, stuck spells, position changes,
-///                   spread of finish times and mean lap time
+///                   spread of finish times and mean lap time. The races share out over worker processes.
+///   --jobs N        worker processes for --ai (default: one per logical core)
+///   --parallel [LIST]  races a minute with 1, 4 and every core busy (or the comma-separated process counts of
+///                   LIST): each worker process races eight two-lap races (two per track) to the player's finish
 ///   --memory        peak working set and managed heap after the parts that ran
 ///   --all           --speed --alloc --ai --memory
 ///   --only          skip the default part
@@ -35,8 +38,20 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 4 && args[0] == "--ai-worker")
+        {
+            AiQuality.Work(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+            return 0;
+        }
+        if (args.Length == 3 && args[0] == "--race-worker")
+        {
+            Throughput.Work(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+            return 0;
+        }
         var races = 1;
         var aiRaces = 0;
+        var jobs = Environment.ProcessorCount;
+        List<int>? parallel = null;
         bool speed = false, alloc = false, memory = false, only = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -66,6 +81,24 @@ public static class Program
                         i++;
                     }
                     break;
+                case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var j) && j > 0:
+                    jobs = j;
+                    i++;
+                    break;
+                case "--parallel":
+                    parallel = [1, Math.Min(4, Environment.ProcessorCount), Environment.ProcessorCount];
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        var counts = args[i + 1].Split(',').Select(c => int.TryParse(c, out var v) ? v : 0).ToList();
+                        if (counts.Count == 0 || counts.Exists(c => c <= 0))
+                        {
+                            Console.Error.WriteLine($"--parallel wants process counts like 1,4,15, not \"{args[i + 1]}\"");
+                            return 2;
+                        }
+                        parallel = counts;
+                        i++;
+                    }
+                    break;
                 case "--all":
                     speed = alloc = memory = true;
                     aiRaces = aiRaces > 0 ? aiRaces : 20;
@@ -92,7 +125,11 @@ public static class Program
         }
         if (aiRaces > 0)
         {
-            AiQuality.Run(aiRaces);
+            AiQuality.Run(aiRaces, jobs);
+        }
+        if (parallel is not null)
+        {
+            Throughput.Run(parallel);
         }
         if (memory || !only)
         {
