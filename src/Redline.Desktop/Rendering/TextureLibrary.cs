@@ -45,7 +45,8 @@ public sealed class TextureLibrary : IDisposable
         {
             Raylib.DrawRectangleRounded(new Rectangle(2, 2, 60, 60), 0.2f, 6, new Color(120, 128, 140, 200));
             Raylib.DrawRectangleRoundedLinesEx(new Rectangle(8, 8, 48, 48), 0.2f, 6, 3, new Color(200, 205, 215, 220));
-        }));
+        }
+        ));
         var baked = Baker.BakeMany(pictures);
         for (var i = 0; i < names.Count; i++)
         {
