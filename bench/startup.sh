@@ -52,7 +52,9 @@ grep -h "First frame" "$out/window/redline.log" | tail -3 | cut -c26-
 echo "## peak memory (maximum resident set size)"
 for v in jit readytorun aot; do
   case $v in jit) cmd=($jit) ;; readytorun) cmd=("$out/r2r/redline") ;; aot) cmd=("$out/aot/redline") ;; esac
-  race=$( { /usr/bin/time -f "%M" "${cmd[@]}" --headless --ads never --autopilot --data-dir "$out/data" --script "$out/race.txt" --scene test1 >/dev/null 2>/dev/null; } 2>&1 | tail -1)
-  shown=$( { xvfb-run -a -s "-screen 0 1280x720x24" /usr/bin/time -f "%M" "${cmd[@]}" --ads never --autopilot --fps 1000 --data-dir "$out/window" --script "$out/drive.txt" --scene test1 >/dev/null 2>/dev/null; } 2>&1 | tail -1)
+  /usr/bin/time -o "$out/mem" -f "%M" "${cmd[@]}" --headless --ads never --autopilot --data-dir "$out/data" --script "$out/race.txt" --scene test1 >/dev/null 2>&1
+  race=$(tail -1 "$out/mem")
+  xvfb-run -a -s "-screen 0 1280x720x24" /usr/bin/time -o "$out/mem" -f "%M" "${cmd[@]}" --ads never --autopilot --fps 1000 --data-dir "$out/window" --script "$out/drive.txt" --scene test1 >/dev/null 2>&1
+  shown=$(tail -1 "$out/mem")
   echo "$v: headless race $((race / 1024)) MB, 20 s of a race in a 1280x720 window $((shown / 1024)) MB"
 done

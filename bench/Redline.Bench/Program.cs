@@ -11,25 +11,10 @@ namespace Redline.Bench;
 /// Headless figures for docs/performance.md. Run from the repository root:
 ///   dotnet run -c Release --project bench/Redline.Bench [-- OPTIONS]
 /// With no option: start-up to the first frame, scene load times, one autopilot race per track, peak memory.
-/// Options (any mix; each adds its part after the default figures unless --only is given):
-///   --races N       autopilot races per track in the default part (default 1)
-///   --speed         headless race speed: after eight warm-up races, the best of three two-lap races per track
-///                   of the player's car on the autopilot and five AI opponents, in simulated race seconds per
-///                   wall second.
-///                   The game runs on one thread; pin the process for a one-core figure:
-///                   taskset -c 0 dotnet run -c Release --project bench/Redline.Bench -- --only --speed
-///   --alloc         managed bytes allocated per frame in a race after warm-up (10 s into the race to the
-///                   player's finish, without the frame that builds the results), with the allocated types the
-///                   runtime's allocation ticks name most (the sampled races include that results build)
-///   --ai [N]        AI quality: N seeded races per track (default 20, seeds 1 … N), every car racing until all
-///                   six have finished; a table per track of finishers, stuck spells, position changes,
-///                   spread of finish times and mean lap time. The races share out over worker processes.
-///   --jobs N        worker processes for --ai (default: one per logical core)
-///   --parallel [LIST]  races a minute with 1, 4 and every core busy (or the comma-separated process counts of
-///                   LIST): each worker process races eight two-lap races (two per track) to the player's finish
-///   --memory        peak working set and managed heap after the parts that ran
-///   --all           --speed --alloc --ai --memory
-///   --only          skip the default part
+/// Each option adds its part after the default figures unless --only is given; --help lists them
+/// (<see cref="BenchOptions.Set"/> defines them).
+/// The game runs on one thread; pin the process for a one-core figure:
+///   taskset -c 0 dotnet run -c Release --project bench/Redline.Bench -- --only --speed
 /// </summary>
 public static class Program
 {
@@ -38,6 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The worker processes of --ai and --parallel.
         if (args.Length == 4 && args[0] == "--ai-worker")
         {
             AiQuality.Work(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
@@ -48,65 +34,17 @@ public static class Program
             Throughput.Work(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
             return 0;
         }
-        var races = 1;
-        var aiRaces = 0;
-        var jobs = Environment.ProcessorCount;
-        List<int>? parallel = null;
-        bool speed = false, alloc = false, memory = false, only = false;
-        for (var i = 0; i < args.Length; i++)
+        var parsed = BenchOptions.Set.Parse(args);
+        if (BenchOptions.Set.Report(parsed, Console.Out, Console.Error) is { } exit)
         {
-            switch (args[i])
-            {
-                case "--races" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0:
-                    races = r;
-                    i++;
-                    break;
-                case "--speed":
-                    speed = true;
-                    break;
-                case "--alloc":
-                    alloc = true;
-                    break;
-                case "--memory":
-                    memory = true;
-                    break;
-                case "--only":
-                    only = true;
-                    break;
-                case "--ai":
-                    aiRaces = 20;
-                    if (i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0)
-                    {
-                        aiRaces = n;
-                        i++;
-                    }
-                    break;
-                case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var j) && j > 0:
-                    jobs = j;
-                    i++;
-                    break;
-                case "--parallel":
-                    parallel = [1, Math.Min(4, Environment.ProcessorCount), Environment.ProcessorCount];
-                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        var counts = args[i + 1].Split(',').Select(c => int.TryParse(c, out var v) ? v : 0).ToList();
-                        if (counts.Count == 0 || counts.Exists(c => c <= 0))
-                        {
-                            Console.Error.WriteLine($"--parallel wants process counts like 1,4,15, not \"{args[i + 1]}\"");
-                            return 2;
-                        }
-                        parallel = counts;
-                        i++;
-                    }
-                    break;
-                case "--all":
-                    speed = alloc = memory = true;
-                    aiRaces = aiRaces > 0 ? aiRaces : 20;
-                    break;
-                default:
-                    Console.Error.WriteLine($"unknown option \"{args[i]}\"; see the header of bench/Redline.Bench/Program.cs");
-                    return 2;
-            }
+            return exit;
+        }
+        var o = parsed.Options;
+        var (races, aiRaces, speed, alloc, memory, only) = (o.Races, o.AiRaces ?? 0, o.Speed, o.Alloc, o.Memory, o.Only);
+        if (o.All)
+        {
+            speed = alloc = memory = true;
+            aiRaces = aiRaces > 0 ? aiRaces : BenchOptions.DefaultAiRaces;
         }
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} logical cores, .NET {Environment.Version}, " +
@@ -125,11 +63,21 @@ public static class Program
         }
         if (aiRaces > 0)
         {
-            AiQuality.Run(aiRaces, jobs);
+            AiQuality.Run(aiRaces, o.Jobs);
         }
-        if (parallel is not null)
+        if (o.Parallel || o.Processes is not null)
         {
-            Throughput.Run(parallel);
+            List<int> counts = [1, Math.Min(4, Environment.ProcessorCount), Environment.ProcessorCount];
+            if (o.Processes is { } list)
+            {
+                counts = [.. list.Split(',').Select(c => int.TryParse(c, CultureInfo.InvariantCulture, out var v) ? v : 0)];
+                if (counts.Count == 0 || counts.Exists(c => c is <= 0 or > 1024))
+                {
+                    Console.Error.WriteLine($"Redline.Bench: --processes wants counts from 1 to 1024 such as 1,4,15, not \"{list}\"");
+                    return 2;
+                }
+            }
+            Throughput.Run(counts);
         }
         if (memory || !only)
         {

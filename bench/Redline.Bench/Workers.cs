@@ -18,7 +18,7 @@ public static class Workers
             // Run through the dotnet host: the benchmark's own assembly comes first.
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             {
-                start.ArgumentList.Add(typeof(Workers).Assembly.Location);
+                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Redline.Bench.dll"));
             }
             foreach (var a in arguments(k))
             {

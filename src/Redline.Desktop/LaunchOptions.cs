@@ -32,12 +32,5 @@ public sealed class LaunchOptions
     public int? SoakRaces { get; set; }
     public string? MakeSoundsDir { get; set; }
     public string? MakeIconFile { get; set; }
-    public bool Help { get; set; }
     public bool Version { get; set; }
-
-    /// <summary>Problems found while reading the command line, one clear sentence each.</summary>
-    public List<string> Messages { get; } = [];
-
-    /// <summary>An option that isn't known at all: the run stops with exit code 2.</summary>
-    public bool Fatal { get; set; }
 }

@@ -19,21 +19,24 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // MSAA has to be chosen before the window opens, and the renderer is known only after: "auto" guesses
         // from the machine, and reopens the window without MSAA when the guess meets a software renderer.
-        var msaa = o.Msaa == MsaaMode.On || (o.Msaa == MsaaMode.Auto && LikelyHardwareGl());
+        // The options kept from the last run open the window unless the command line chose otherwise.
+        var choice = DisplayChoice.Resolve(o, session.Runtime.Settings, LikelyHardwareGl());
+        var msaa = choice.Msaa;
         var startup = Stopwatch.StartNew();
-        OpenWindow(o, msaa);
+        OpenWindow(choice, msaa);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window couldn't be opened (is a display available?)");
             return 1;
         }
+        X11Display.OnConnectionLost(() => DisplayLost(session));
         var renderer = GlRenderer();
         var software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
-        if (o.Msaa == MsaaMode.Auto && msaa && software)
+        if (!choice.MsaaAsked && msaa && software)
         {
             Raylib.CloseWindow();
             msaa = false;
-            OpenWindow(o, msaa);
+            OpenWindow(choice, msaa);
             if (!Raylib.IsWindowReady())
             {
                 log.Error("The window couldn't be opened (is a display available?)");
@@ -43,11 +46,9 @@ public static class WindowHost
         log.Info($"Renderer {renderer}: anti-aliasing {(msaa ? "on" : "off")}{(o.Msaa == MsaaMode.Auto ? " (--msaa on|off to choose)" : "")}");
         Raylib.SetWindowMinSize(OptionParser.MinWidth, OptionParser.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(o.Fps);
-        if (o.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        var display = new WindowDisplay(log);
+        display.Apply(choice);
+        session.Runtime.Services.Register<IDisplayHost>(display);
         session.Runtime.Services.Register<IClipboard>(new WindowClipboard());
 
         var content = ContentPaths.Root;
@@ -72,10 +73,12 @@ public static class WindowHost
                 var input = session.Runtime.Input;
                 InputFeeder.Feed(input);
                 // The frame clears the keys that went down, so the host's own keys are read first.
-                var shotKey = input.KeyWentDown(Platform.Input.Key.F12);
-                if (input.KeyWentDown(Platform.Input.Key.F11))
+                var controls = session.Runtime.Controls;
+                var shotKey = controls.WentDown(Platform.Input.InputAction.Screenshot);
+                if (controls.WentDown(Platform.Input.InputAction.Fullscreen))
                 {
-                    Raylib.ToggleBorderlessWindowed();
+                    display.SetFullscreen(!display.Fullscreen);
+                    session.Runtime.Settings.SetInt(Game.State.OptionKeys.Fullscreen, display.Fullscreen ? 1 : 0);
                 }
                 session.Frame(dt);
                 audio.Update();
@@ -120,6 +123,27 @@ public static class WindowHost
         return session.ExitCode;
     }
 
+    /// <summary>
+    /// Checked before any window is asked for: without an X server the window library crashes the process.
+    /// False (with the message said) when there is none.
+    /// </summary>
+    public static bool DisplayAvailable(TextWriter console)
+    {
+        if (X11Display.Available())
+        {
+            return true;
+        }
+        console.WriteLine("error " + X11Display.NoDisplayMessage);
+        return false;
+    }
+
+    /// <summary>The X server went away: keep the progress, say so once; the process then ends with exit code 1.</summary>
+    private static void DisplayLost(GameSession session)
+    {
+        session.Log.Error(X11Display.LostMessage);
+        session.Dispose();
+    }
+
     /// <summary>A drawing fault costs a frame's picture, not the game: logged once per kind.</summary>
     private static void Guard(Action draw, string what, Platform.Diagnostics.GameLog log, HashSet<string> seen)
     {
@@ -137,10 +161,10 @@ public static class WindowHost
         }
     }
 
-    private static void OpenWindow(LaunchOptions o, bool msaa)
+    private static void OpenWindow(DisplayChoice c, bool msaa)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(o.Width, o.Height, "Redline");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (c.Vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(c.Width, c.Height, "Redline");
     }
 
     /// <summary>A GPU render node and no request for software GL.</summary>

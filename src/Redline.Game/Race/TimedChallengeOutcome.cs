@@ -1,6 +1,7 @@
 using Redline.Game.State;
 using Redline.Platform.Audio;
 using Redline.Platform.Scenes;
+using Redline.Platform.Widgets;
 
 namespace Redline.Game.Race;
 
@@ -8,11 +9,14 @@ namespace Redline.Game.Race;
 /// Around the challenge gate: the hint while waiting for the first pass, and once a result panel is up the car
 /// rolls to a stop, the menus take the keys again, and the panel's buttons lead on.
 /// </summary>
-public sealed class TimedChallengeOutcome : Behaviour
+public sealed class TimedChallengeOutcome : RaceBehaviour
 {
     public timerScriptLevel? gate;
     public Timer_Script? raceClock;
     public SceneObject? hint;
+
+    /// <summary>On the completion panel: the run's time and the time that was left at the gate.</summary>
+    public Label? completeResult;
     public SceneObject? loading_Panel;
     public AudioSource? completeSound;
     public AudioSource? failSound;
@@ -26,7 +30,8 @@ public sealed class TimedChallengeOutcome : Behaviour
         {
             return;
         }
-        hint?.SetActive(gate.StartRace && Timer_Script.startRace && !Shown(gate.FailedPanel));
+        var session = Session;
+        hint?.SetActive(gate.StartRace && session.Started && !Shown(gate.FailedPanel));
         if (_settled)
         {
             return;
@@ -38,15 +43,24 @@ public sealed class TimedChallengeOutcome : Behaviour
             return;
         }
         _settled = true;
+        if (complete && completeResult is not null)
+        {
+            completeResult.Text = ResultText(gate.RunTime, gate.TimeLeftAtGate);
+        }
         (failed ? failSound : completeSound)?.Play();
         // Releasing the race clock's hold flag takes the driver's gas away: the car coasts to a stop.
         if (raceClock is not null)
         {
             raceClock.Enabled = false;
         }
-        Timer_Script.startRace = false;
+        session.Started = false;
+        session.SetPhase(RacePhase.Finished);
         Runtime.Ui.NavigationEnabled = true;
     }
+
+    /// <summary>"TIME 00:25:43   LEFT 00:11:38".</summary>
+    public static string ResultText(float runTime, float timeLeft) =>
+        "TIME " + Timer_Script.setTimeFormatforDisplay(runTime) + "   LEFT " + Timer_Script.setTimeFormatforDisplay(timeLeft);
 
     private static bool Shown(SceneObject? o) => o is not null && o.ActiveSelf;
 
@@ -63,7 +77,7 @@ public sealed class TimedChallengeOutcome : Behaviour
         clickSound?.Play();
         loading_Panel?.SetActive(true);
         Clock.TimeScale = 1;
-        PauseController_Script.paused = false;
+        Session.Paused = false;
         Scenes.Load(SceneNames.MainMenu);
     }
 }
