@@ -221,6 +221,10 @@ public sealed class RaceSession
             racer.Laps = Math.Max(0, racer.Laps - 1);
             return false;
         }
+        if (!CameRound(racer))
+        {
+            return false;
+        }
         racer.Laps++;
         if (racer.Laps > racer.BestLaps)
         {
@@ -239,6 +243,17 @@ public sealed class RaceSession
             RacerFinished?.Invoke(racer, racer.FinishOrder, Time);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether a car entering the line has come round to it: its distance along the racing line is at least half
+    /// a lap past its last crossing. A car put back behind the line just after crossing it (a reset) drives in
+    /// again without having driven a lap. Without a racing line every entry counts.
+    /// </summary>
+    public bool CameRound(Racer racer)
+    {
+        ArgumentNullException.ThrowIfNull(racer);
+        return _line is null || !racer.Located || racer.Distance >= (racer.Laps - 0.5f) * LapLength;
     }
 
     /// <summary>Follows every car that has a body along the racing line; called once a frame.</summary>
