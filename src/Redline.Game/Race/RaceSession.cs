@@ -293,12 +293,10 @@ public sealed class RaceSession
         }
     }
 
-    /// <summary>Beyond this distance from the line (metres) a car is looked for along the whole line again.</summary>
-    private const float LostDistance = 30;
-
     // Where a car stands along the line: from its last segment, step to the neighbouring segment while that one is
-    // nearer (a car moves a metre or two a frame, so this is a step or two), searching the whole line only at the
-    // start or when the car is far from where it was.
+    // nearer (a car moves a metre or two a frame, and a reset puts it a few metres back, so this is a step or two).
+    // The whole line is searched only for a car's first place: a search from far off the line could land on
+    // another stretch of a folded track and lose or gain the car a lap.
     private static float Follow(Racer r, TrackPath line, Vector2 p)
     {
         var pts = line.PointSpan;
@@ -331,12 +329,6 @@ public sealed class RaceSession
             {
                 break;
             }
-        }
-        if (best > LostDistance * LostDistance)
-        {
-            var (s, _, seg) = line.Project(p);
-            r.Segment = seg;
-            return s;
         }
         r.Segment = i;
         return line.DistanceAt(i) + (Vector2.Distance(pts[i], pts[i + 1 == n ? 0 : i + 1]) * bestT);
