@@ -210,8 +210,9 @@ public sealed class RaceSession
     }
 
     /// <summary>
-    /// A car entered the finish line. Moving forward it adds a lap (its third is its finish); moving backwards it
-    /// takes one back, never below zero. Returns true for a forward crossing.
+    /// A car entered the finish line. Moving forward, and having come round (<see cref="CameRound"/>), it adds a
+    /// lap (its third is its finish); moving backwards it takes one back, never below zero. Returns true when a lap
+    /// was added.
     /// </summary>
     public bool CrossFinishLine(Racer racer, bool forward)
     {
