@@ -112,8 +112,12 @@ public sealed class OptionsController : Behaviour
         {
             return;
         }
-        var x = Runtime.Ui.ToReference(Input.PointerPosition).X;
-        SetVolume(key, MathF.Round((x - r.X) / r.Width * 20) / 20);
+        var p = Runtime.Ui.ToReference(Input.PointerPosition);
+        if (!slider.IsHeld && !r.Contains(p))
+        {
+            return;
+        }
+        SetVolume(key, MathF.Round(Math.Clamp((p.X - r.X) / r.Width, 0, 1) * 20) / 20);
     }
 
     private void SetVolume(string key, float volume)
@@ -272,6 +276,15 @@ public sealed class OptionsController : Behaviour
         {
             Capture(c.Action, c.Slot);
         }
+        // A held volume bar follows the pointer.
+        if (musicSlider is { IsHeld: true })
+        {
+            MusicAt();
+        }
+        if (effectsSlider is { IsHeld: true })
+        {
+            EffectsAt();
+        }
         Refresh();
     }
 
@@ -345,15 +358,6 @@ public sealed class OptionsController : Behaviour
 
     private void Refresh()
     {
-        // A held volume bar follows the pointer.
-        if (musicSlider is { IsHeld: true })
-        {
-            MusicAt();
-        }
-        if (effectsSlider is { IsHeld: true })
-        {
-            EffectsAt();
-        }
         var audio = Runtime.Audio;
         SetBar(musicBar, musicValue, audio.MusicVolume);
         SetBar(effectsBar, effectsValue, audio.EffectsVolume);
