@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Redline.Platform.Diagnostics;
+using Redline.Platform.Storage;
 
 namespace Redline.Platform.Settings;
 
@@ -37,7 +38,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         _log = log;
         FilePath = FullPath(filePath);
         // One temporary name per process: two running copies of the game never write the same temporary file.
-        _tempPath = $"{FilePath}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
+        _tempPath = AtomicFile.TempPathFor(FilePath);
         Load();
     }
 
@@ -101,18 +102,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
     {
         try
         {
-            var dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-            var bytes = Serialize();
-            using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, FilePath, overwrite: true);
+            AtomicFile.Replace(FilePath, Serialize(), _tempPath);
             FileWrites++;
             if (_failing)
             {
@@ -120,14 +110,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
                 _log.Info($"Settings: \"{FilePath}\" is written again");
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception ex) when (AtomicFile.IsIoFailure(ex))
         {
             if (!_failing)
             {
                 _failing = true;
                 _log.Error($"Settings couldn't be written to \"{FilePath}\" ({ex.Message}); the game goes on and keeps them in memory");
             }
-            TryDelete(_tempPath);
         }
     }
 
@@ -183,7 +172,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         byte[] bytes;
         try
         {
-            bytes = ReadCapped(FilePath);
+            bytes = AtomicFile.ReadCapped(FilePath, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
@@ -213,25 +202,6 @@ public sealed class FileSettingsStore : MemorySettingsStore
             var more = ignored.Count > MaxLoggedKeys ? $" and {ignored.Count - MaxLoggedKeys} more" : "";
             _log.Error($"Settings: {ignored.Count} stored value(s) of the wrong type read as absent: {names}{more}");
         }
-    }
-
-    /// <summary>Reads at most one byte past the limit, so a huge file is recognised without reading it all.</summary>
-    private static byte[] ReadCapped(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var cap = MaxFileBytes + 1;
-        if (fs.CanSeek && fs.Length > MaxFileBytes)
-        {
-            return new byte[cap];
-        }
-        var buffer = new byte[cap];
-        var total = 0;
-        int n;
-        while (total < cap && (n = fs.Read(buffer, total, cap - total)) > 0)
-        {
-            total += n;
-        }
-        return buffer.AsSpan(0, total).ToArray();
     }
 
     /// <summary>Fills <paramref name="into"/> from the file's bytes; returns why the file is unusable, or null.</summary>
@@ -303,27 +273,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     private void MoveAside(string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.corrupt-{stamp}";
-        for (var i = 2; File.Exists(target) || Directory.Exists(target); i++)
+        if (AtomicFile.MoveAside(FilePath, out var failure) is { } moved)
         {
-            target = $"{FilePath}.corrupt-{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
+            _log.Error($"Settings file \"{FilePath}\" couldn't be used ({reason}); moved it aside to \"{moved}\" and started from a fresh installation");
         }
-        try
+        else
         {
-            if (Directory.Exists(FilePath))
-            {
-                Directory.Move(FilePath, target);
-            }
-            else
-            {
-                File.Move(FilePath, target);
-            }
-            _log.Error($"Settings file \"{FilePath}\" couldn't be used ({reason}); moved it aside to \"{Path.GetFileName(target)}\" and started from a fresh installation");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            _log.Error($"Settings file \"{FilePath}\" couldn't be used ({reason}) nor moved aside ({ex.Message}); started from a fresh installation");
+            _log.Error($"Settings file \"{FilePath}\" couldn't be used ({reason}) nor moved aside ({failure}); started from a fresh installation");
         }
     }
 
@@ -342,25 +298,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
             {
                 if (t == _tempPath || now - File.GetLastWriteTimeUtc(t) > StaleTempAge)
                 {
-                    TryDelete(t);
+                    AtomicFile.TryDelete(t);
                 }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             // Only tidying: a left-over temporary file does no harm.
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            // A temporary file that can't be removed is harmless: it is replaced by the next write.
         }
     }
 

@@ -1,0 +1,137 @@
+using Redline.Game.Vehicles;
+
+namespace Redline.Game.Records;
+
+/// <summary>
+/// The ghost file: "RLGH", a format byte, the run's facts, its inputs as runs of equal steps (exact floats, so a
+/// replay applies what the car applied), its poses, and a checksum. A steady keyboard run costs a few bytes a
+/// second; poses add 32 bytes a second.
+/// </summary>
+public static class GhostFile
+{
+    public const int FormatVersion = 1;
+
+    /// <summary>No ghost file is larger than this (a quarter-hour run of ever-changing inputs fits easily).</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    public const string Extension = ".ghost";
+
+    private static ReadOnlySpan<byte> Magic => "RLGH"u8;
+
+    public static byte[] Write(Ghost g)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        var w = new PackWriter(256 + (g.Poses.Length * 16) + (g.Inputs.Length * 2));
+        w.Bytes(Magic);
+        w.U8(FormatVersion);
+        w.Text(g.Course);
+        w.U8((int)g.Kind);
+        w.U8(g.Car);
+        w.U8(g.Flag);
+        w.I64(g.DateUtc.ToUniversalTime().Ticks);
+        w.VarUInt((uint)g.TimeSteps);
+        w.VarUInt((uint)g.StartStep);
+        w.F32(g.ShownSeconds);
+        w.VarUInt((uint)g.Inputs.Length);
+        var runs = 0;
+        for (var i = 0; i < g.Inputs.Length; i++)
+        {
+            if (i == 0 || g.Inputs[i] != g.Inputs[i - 1])
+            {
+                runs++;
+            }
+        }
+        w.VarUInt((uint)runs);
+        for (var i = 0; i < g.Inputs.Length;)
+        {
+            var input = g.Inputs[i];
+            var n = 1;
+            while (i + n < g.Inputs.Length && g.Inputs[i + n] == input)
+            {
+                n++;
+            }
+            w.VarUInt((uint)n);
+            w.F32(input.Steer);
+            w.F32(input.Throttle);
+            w.F32(input.Brake);
+            w.U8((input.Handbrake ? 1 : 0) | (input.Reverse ? 2 : 0));
+            i += n;
+        }
+        w.VarUInt((uint)g.Poses.Length);
+        foreach (var p in g.Poses)
+        {
+            w.F32(p.X);
+            w.F32(p.Y);
+            w.F32(p.Z);
+            w.F32(p.Yaw);
+        }
+        return w.Finish();
+    }
+
+    /// <summary>Reads a ghost; a file that isn't one, or is damaged, or holds impossible values throws <see cref="PackException"/>.</summary>
+    public static Ghost Read(ReadOnlySpan<byte> file)
+    {
+        var r = PackReader.Open(file, Magic, FormatVersion, "ghost", out _);
+        var course = r.Text();
+        var kind = r.U8();
+        if (kind > (int)RunKind.Challenge)
+        {
+            throw new PackException($"its run kind {kind} is unknown");
+        }
+        var car = r.U8();
+        var flag = r.U8();
+        if (car is < 1 or > 6 || flag > 6)
+        {
+            throw new PackException($"its car {car} or flag {flag} is out of range");
+        }
+        var date = r.Date();
+        var timeSteps = r.Count(Ghost.MaxSteps, "time");
+        var startStep = r.Count(Ghost.MaxSteps, "start step");
+        var shown = r.Finite("time");
+        var steps = r.Count(Ghost.MaxSteps, "step count");
+        var inputs = new CarInput[steps];
+        var runs = r.Count(steps, "input run count");
+        var at = 0;
+        for (var k = 0; k < runs; k++)
+        {
+            var n = r.Count(steps - at, "input run");
+            var input = new CarInput(r.Finite("steering"), r.Finite("throttle"), r.Finite("brake"), false, false);
+            var bits = r.U8();
+            if (n == 0 || bits > 3)
+            {
+                throw new PackException("its input log is damaged");
+            }
+            input = input with { Handbrake = (bits & 1) != 0, Reverse = (bits & 2) != 0 };
+            Array.Fill(inputs, input, at, n);
+            at += n;
+        }
+        if (at != steps)
+        {
+            throw new PackException($"its input log covers {at} of its {steps} steps");
+        }
+        var poseCount = r.Count((steps / Ghost.SampleEvery) + 1, "pose count");
+        var poses = new Pose[poseCount];
+        for (var i = 0; i < poseCount; i++)
+        {
+            poses[i] = new Pose(r.Finite("position"), r.Finite("position"), r.Finite("position"), r.Finite("heading"));
+        }
+        r.End();
+        if (startStep + timeSteps > steps)
+        {
+            throw new PackException($"its time ({timeSteps} steps from step {startStep}) runs past its {steps} recorded steps");
+        }
+        return new Ghost
+        {
+            Course = course,
+            Kind = (RunKind)kind,
+            Car = car,
+            Flag = flag,
+            DateUtc = date,
+            TimeSteps = timeSteps,
+            StartStep = startStep,
+            ShownSeconds = shown,
+            Inputs = inputs,
+            Poses = poses,
+        };
+    }
+}
