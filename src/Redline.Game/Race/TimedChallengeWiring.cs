@@ -71,6 +71,7 @@ public static class TimedChallengeWiring
         var gate = gateObject.AddBehaviour<timerScriptLevel>();
         gate.RemainingTime = limit;
         gate.timer = remaining;
+        Records.RecordsWiring.AttachChallenge(scene, root, gate);
 
         var outcomeObject = scene.Create("ChallengeOutcome");
         var outcome = outcomeObject.AddBehaviour<TimedChallengeOutcome>();

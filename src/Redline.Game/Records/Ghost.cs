@@ -12,6 +12,12 @@ public enum RunKind
 /// <summary>Where a car stood: world position and yaw (radians about the up axis).</summary>
 public readonly record struct Pose(float X, float Y, float Z, float Yaw);
 
+/// <summary>A point of the lap the run reached, and at which step.</summary>
+public readonly record struct Split(int Key, int Step)
+{
+    public static int KeyOf(int laps, int checkPoint) => (laps * 1000) + checkPoint;
+}
+
 /// <summary>
 /// One recorded run of the player's car, enough to drive it again: the input of every fixed step from the go
 /// moment on, and the car's pose every <see cref="SampleEvery"/> steps to check the drive still follows the run.
@@ -39,6 +45,12 @@ public sealed class Ghost
 
     public DateTime DateUtc { get; init; }
 
+    /// <summary>The car's engine and top-speed factor (1 for a player's own driving).</summary>
+    public float SpeedFactor { get; init; } = 1f;
+
+    /// <summary>The seed the course was built with (its scenery stands where this seed put it).</summary>
+    public int Seed { get; init; } = 1;
+
     /// <summary>The time the run is worth, in fixed steps: go to finish (race) or first to second gate pass (challenge).</summary>
     public int TimeSteps { get; init; }
 
@@ -50,6 +62,25 @@ public sealed class Ghost
 
     /// <summary>The input of step 0, 1, … after the go.</summary>
     public required CarInput[] Inputs { get; init; }
+
+    /// <summary>
+    /// When the run first reached each point of the lap, fastest first: <see cref="Split.Key"/> is the lap count
+    /// × 1000 + the checkpoint number, <see cref="Split.Step"/> the step it was reached at.
+    /// </summary>
+    public Split[] Splits { get; init; } = [];
+
+    /// <summary>The step the run first reached <paramref name="key"/>, or −1.</summary>
+    public int SplitStep(int key)
+    {
+        foreach (var s in Splits)
+        {
+            if (s.Key == key)
+            {
+                return s.Step;
+            }
+        }
+        return -1;
+    }
 
     /// <summary>The pose before step 0, <see cref="SampleEvery"/>, 2 × <see cref="SampleEvery"/>, ….</summary>
     public required Pose[] Poses { get; init; }

@@ -16,6 +16,8 @@ public static class GhostFile
 
     public const string Extension = ".ghost";
 
+    private const int MaxSplits = 10_000;
+
     private static ReadOnlySpan<byte> Magic => "RLGH"u8;
 
     public static byte[] Write(Ghost g)
@@ -29,6 +31,8 @@ public static class GhostFile
         w.U8(g.Car);
         w.U8(g.Flag);
         w.I64(g.DateUtc.ToUniversalTime().Ticks);
+        w.VarInt(g.Seed);
+        w.F32(g.SpeedFactor);
         w.VarUInt((uint)g.TimeSteps);
         w.VarUInt((uint)g.StartStep);
         w.F32(g.ShownSeconds);
@@ -56,6 +60,12 @@ public static class GhostFile
             w.F32(input.Brake);
             w.U8((input.Handbrake ? 1 : 0) | (input.Reverse ? 2 : 0));
             i += n;
+        }
+        w.VarUInt((uint)g.Splits.Length);
+        foreach (var sp in g.Splits)
+        {
+            w.VarUInt((uint)sp.Key);
+            w.VarUInt((uint)sp.Step);
         }
         w.VarUInt((uint)g.Poses.Length);
         foreach (var p in g.Poses)
@@ -85,6 +95,12 @@ public static class GhostFile
             throw new PackException($"its car {car} or flag {flag} is out of range");
         }
         var date = r.Date();
+        var seed = r.VarInt();
+        var speedFactor = r.Finite("speed factor");
+        if (speedFactor is < 0.5f or > 2f)
+        {
+            throw new PackException($"its speed factor {speedFactor} is out of range");
+        }
         var timeSteps = r.Count(Ghost.MaxSteps, "time");
         var startStep = r.Count(Ghost.MaxSteps, "start step");
         var shown = r.Finite("time");
@@ -109,6 +125,11 @@ public static class GhostFile
         {
             throw new PackException($"its input log covers {at} of its {steps} steps");
         }
+        var splits = new Split[r.Count(MaxSplits, "split count")];
+        for (var i = 0; i < splits.Length; i++)
+        {
+            splits[i] = new Split(r.Count(int.MaxValue, "split"), r.Count(steps, "split step"));
+        }
         var poseCount = r.Count((steps / Ghost.SampleEvery) + 1, "pose count");
         var poses = new Pose[poseCount];
         for (var i = 0; i < poseCount; i++)
@@ -127,11 +148,14 @@ public static class GhostFile
             Car = car,
             Flag = flag,
             DateUtc = date,
+            Seed = seed,
+            SpeedFactor = speedFactor,
             TimeSteps = timeSteps,
             StartStep = startStep,
             ShownSeconds = shown,
             Inputs = inputs,
             Poses = poses,
+            Splits = splits,
         };
     }
 }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Redline.Game.State;
 using Redline.Platform;
 using Redline.Platform.Diagnostics;
+using Redline.Platform.Settings;
 using Redline.Platform.Storage;
 
 namespace Redline.Game.Records;
@@ -33,16 +34,24 @@ public sealed class RecordBook
     private readonly Dictionary<string, CourseRecords> _courses = new(StringComparer.Ordinal);
     private bool _writeFailing;
 
-    public RecordBook(string? directory, GameLog log)
+    /// <param name="readOnly">Read the files but never write or move them (another copy of the game owns the directory).</param>
+    public RecordBook(string? directory, GameLog log, bool readOnly = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        ReadOnly = readOnly;
         if (!string.IsNullOrEmpty(directory))
         {
             Directory = Path.GetFullPath(directory);
             Load();
         }
     }
+
+    /// <summary>What the last race did to the records (the results screen shows it).</summary>
+    public RecordNews? LastNews { get; set; }
+
+    /// <summary>Changes are kept in memory only.</summary>
+    public bool ReadOnly { get; }
 
     /// <summary>Where the files live; null for a book kept in memory.</summary>
     public string? Directory { get; }
@@ -177,7 +186,7 @@ public sealed class RecordBook
 
     private void WriteFile(string path, byte[] bytes, string what)
     {
-        if (Directory is null)
+        if (Directory is null || ReadOnly)
         {
             _memoryFiles[path] = bytes;
             return;
@@ -195,13 +204,13 @@ public sealed class RecordBook
     /// <summary>A file's bytes; null when absent, or unreadable or too large (one log line).</summary>
     private byte[]? ReadFile(string path, int maxBytes, string what)
     {
-        if (Directory is null)
+        if (Directory is null || (ReadOnly && _memoryFiles.ContainsKey(path)))
         {
             return _memoryFiles.GetValueOrDefault(path);
         }
         try
         {
-            if (!File.Exists(path))
+            if (LocalFiles.Kind(path) == FileKind.Missing)
             {
                 return null;
             }
@@ -224,7 +233,7 @@ public sealed class RecordBook
 
     private void Save()
     {
-        if (FilePath is not { } path)
+        if (FilePath is not { } path || ReadOnly)
         {
             return;
         }
@@ -291,13 +300,8 @@ public sealed class RecordBook
         byte[] bytes;
         try
         {
-            if (!File.Exists(path) && !System.IO.Directory.Exists(path))
+            if (LocalFiles.Kind(path) == FileKind.Missing)
             {
-                return;
-            }
-            if (System.IO.Directory.Exists(path))
-            {
-                MoveAside(path, "it is a directory");
                 return;
             }
             bytes = AtomicFile.ReadCapped(path, MaxFileBytes);
@@ -411,6 +415,11 @@ public sealed class RecordBook
 
     private void MoveAside(string path, string reason)
     {
+        if (ReadOnly)
+        {
+            _log.Error($"Records file \"{path}\" couldn't be used ({reason}); this copy leaves it alone and starts with no records");
+            return;
+        }
         if (AtomicFile.MoveAside(path, out var failure) is { } moved)
         {
             _log.Error($"Records file \"{path}\" couldn't be used ({reason}); moved it aside to \"{moved}\" and started with no records");

@@ -21,6 +21,9 @@ public sealed class Replay
 
     public DateTime DateUtc { get; init; }
 
+    /// <summary>The seed the course was built with (where its scenery stands).</summary>
+    public int Seed { get; init; } = 1;
+
     public required ReplayCar[] Cars { get; init; }
 
     /// <summary>The frame the go came in (the race clock starts there).</summary>

@@ -28,6 +28,7 @@ public static class ReplayFile
         w.U8(FormatVersion);
         w.Text(r.Course);
         w.I64(r.DateUtc.ToUniversalTime().Ticks);
+        w.VarInt(r.Seed);
         w.VarUInt((uint)r.GoFrame);
         w.F32(r.FinishSeconds);
         w.U8(r.Cars.Length);
@@ -70,6 +71,7 @@ public static class ReplayFile
         var r = PackReader.Open(file, Magic, FormatVersion, "replay", out _);
         var course = r.Text();
         var date = r.Date();
+        var seed = r.VarInt();
         var go = r.Count(Replay.MaxFrames, "go frame");
         var finish = r.Finite("finish time");
         var carCount = r.U8();
@@ -115,6 +117,7 @@ public static class ReplayFile
         {
             Course = course,
             DateUtc = date,
+            Seed = seed,
             GoFrame = go,
             FinishSeconds = finish,
             Cars = cars,

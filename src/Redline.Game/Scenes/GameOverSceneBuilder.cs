@@ -59,10 +59,11 @@ public static class GameOverSceneBuilder
         controller.Level3UnlockedText = Notice(scene, 3);
         controller.Level4UnlockedText = Notice(scene, 4);
 
-        UiKit.Button(scene, MenuButtonName, null, "Main menu", Anchor.Bottom, new Vector2(-150, ButtonsAboveBottom), new Vector2(270, 66),
+        UiKit.Button(scene, MenuButtonName, null, "Main menu", Anchor.Bottom, new Vector2(-300, ButtonsAboveBottom), new Vector2(270, 66),
             controller.Menu, nameof(GameOverController_Script.Menu), ButtonStyle.Secondary);
-        UiKit.Button(scene, RaceAgainButtonName, null, "Race again", Anchor.Bottom, new Vector2(150, ButtonsAboveBottom), new Vector2(270, 66),
+        UiKit.Button(scene, RaceAgainButtonName, null, "Race again", Anchor.Bottom, new Vector2(300, ButtonsAboveBottom), new Vector2(270, 66),
             controller.RaceAgain, nameof(GameOverController_Script.RaceAgain));
+        Records.ResultsRecords.Attach(scene, controllerObject, ButtonsAboveBottom);
 
         var confettiObject = scene.Create(ConfettiName);
         confettiObject.Transform.LocalPosition = new Vector3(640, -20, 0);

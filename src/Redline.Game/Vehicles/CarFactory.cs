@@ -69,7 +69,34 @@ public static class CarFactory
         return car;
     }
 
-    private static SceneObject Create(Scene scene, CarSpec carSpec, string name, string tag, Vector3 position, float yaw, int flag, int seed)
+    /// <summary>Tag of a ghost car: no race script counts it.</summary>
+    public const string GhostTag = "Ghost";
+
+    /// <summary>How much of a ghost car shows.</summary>
+    public const byte GhostAlpha = 110;
+
+    /// <summary>
+    /// A ghost of player car <paramref name="number"/>: the same car and physics, translucent and silent, meeting
+    /// only the walls (cars pass through it, triggers don't see it). Its controller is no player's and has no driver
+    /// until one is given.
+    /// </summary>
+    public static SceneObject CreateGhost(Scene scene, CarSpec carSpec, int number, Vector3 position, float yaw, int flag = 0)
+    {
+        var car = Create(scene, carSpec, "GhostCar" + number, GhostTag, position, yaw, flag, seed: 200 + number, ghost: true);
+        var tint = new Rgba(200, 225, 255, GhostAlpha);
+        car.Model!.Tint = tint;
+        foreach (var wheel in car.Transform.Children)
+        {
+            if (wheel.Owner.Model is { } m)
+            {
+                m.Tint = tint;
+            }
+        }
+        return car;
+    }
+
+    private static SceneObject Create(Scene scene, CarSpec carSpec, string name, string tag, Vector3 position, float yaw, int flag, int seed,
+        bool ghost = false)
     {
         var car = scene.Create(name, tag);
         car.Transform.Position = position;
@@ -78,7 +105,7 @@ public static class CarFactory
         model.MainTexture = "flag:" + Math.Clamp(flag, 0, 6);
         car.Model = model;
 
-        var collider = car.AddCollider(Collider.Box(BodyWidth, BodyLength));
+        var collider = car.AddCollider(new Collider(ColliderShape.Box) { Size = new Vector2(BodyWidth, BodyLength), FixedOnly = ghost });
         collider.Friction = 0.15f;
         collider.Restitution = 0.15f;
         car.AddBody(new RigidBody
@@ -89,9 +116,12 @@ public static class CarFactory
             AngularDamping = 0f,
         });
 
-        car.AddAudioSource(GameSounds.Engine, loop: true, playOnCreation: false, volume: 0);
-        car.AddAudioSource(GameSounds.Tyres, loop: true, playOnCreation: false, volume: 0);
-        car.AddAudioSource(GameSounds.Thump, loop: false, playOnCreation: false, volume: 0.6f);
+        if (!ghost)
+        {
+            car.AddAudioSource(GameSounds.Engine, loop: true, playOnCreation: false, volume: 0);
+            car.AddAudioSource(GameSounds.Tyres, loop: true, playOnCreation: false, volume: 0);
+            car.AddAudioSource(GameSounds.Thump, loop: false, playOnCreation: false, volume: 0.6f);
+        }
 
         var vc = new VehicleController { CarSpec = carSpec };
         car.AttachBehaviour(vc);

@@ -83,6 +83,12 @@ public sealed class VehicleController : Behaviour
 
     public DrivingControls? Controls { get; set; }
 
+    /// <summary>When set, asked for the car's input at every fixed step (a ghost's replayed run).</summary>
+    public ICarDriver? Driver { get; set; }
+
+    /// <summary>The input the car applied at its last fixed step.</summary>
+    public CarInput LastInput { get; private set; }
+
     public float TopSpeed => CarSpec.TopSpeedKmh / 3.6f * SpeedFactor;
 
     /// <summary>Steady cornering grip, m/s².</summary>
@@ -281,6 +287,15 @@ public sealed class VehicleController : Behaviour
         {
             return;
         }
+        if (Driver is { } driver)
+        {
+            var input = driver.Drive(this, step);
+            Steer = input.Steer;
+            Gas = input.Throttle;
+            Brake = input.Brake;
+            Handbrake = input.Handbrake;
+        }
+        LastInput = new CarInput(Steer, Gas, Brake, Handbrake, false);
         var yaw = Transform.Yaw;
         var fwd = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var right = new Vector2(-MathF.Cos(yaw), MathF.Sin(yaw));

@@ -27,12 +27,20 @@ public static class AtomicFile
         var temp = tempPath ?? TempPathFor(path);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A temporary file of this process id is ours: it is removed and made afresh with exclusive creation,
+            // which also refuses a link planted under its name.
+            TryDelete(temp);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            // The rename lives in the directory: without this a power loss can bring the old file back.
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Settings.LocalFiles.SyncDirectory(dir);
+            }
         }
         catch (Exception ex) when (IsIoFailure(ex))
         {
@@ -47,6 +55,12 @@ public static class AtomicFile
     /// </summary>
     public static byte[] ReadCapped(string path, int maxBytes)
     {
+        // Opening a named pipe or a device can wait for ever: only plain files (or links to them) are read.
+        var kind = Settings.LocalFiles.Kind(path);
+        if (kind is not (Settings.FileKind.Regular or Settings.FileKind.Missing))
+        {
+            throw new IOException(kind == Settings.FileKind.Directory ? "it is a directory" : "it is not a plain file");
+        }
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         var cap = maxBytes + 1;
         if (fs.CanSeek && fs.Length > maxBytes)

@@ -30,11 +30,13 @@ public sealed class RecordFilesTests : IDisposable
             Kind = RunKind.Challenge,
             Car = 4,
             Flag = 2,
+            Seed = -7,
             DateUtc = new DateTime(2026, 12, 24, 8, 0, 0, DateTimeKind.Utc),
             TimeSteps = 80,
             StartStep = 10,
             ShownSeconds = 80 / 60f,
             Inputs = inputs,
+            Splits = [new(1001, 12), new(1002, 30)],
             Poses = [new(1, 0.5f, 2, 0.1f), new(3, 0.5f, 9, -3.1f), new(5.25f, 0.5f, 20, 3.1f), new(9, 0.5f, 31, 0)],
         };
     }
@@ -109,8 +111,9 @@ public sealed class RecordFilesTests : IDisposable
         var back = GhostFile.Read(bytes);
         Assert.Equal(g.Inputs, back.Inputs);
         Assert.Equal(g.Poses, back.Poses);
-        Assert.Equal((g.Course, g.Kind, g.Car, g.Flag, g.DateUtc, g.TimeSteps, g.StartStep, g.ShownSeconds),
-            (back.Course, back.Kind, back.Car, back.Flag, back.DateUtc, back.TimeSteps, back.StartStep, back.ShownSeconds));
+        Assert.Equal(g.Splits, back.Splits);
+        Assert.Equal((g.Course, g.Kind, g.Car, g.Flag, g.Seed, g.DateUtc, g.TimeSteps, g.StartStep, g.ShownSeconds),
+            (back.Course, back.Kind, back.Car, back.Flag, back.Seed, back.DateUtc, back.TimeSteps, back.StartStep, back.ShownSeconds));
         // The steady first 40 steps are one run of the input log.
         Assert.True(bytes.Length < 60 + (56 * 14) + (4 * 16), $"{bytes.Length} bytes");
     }
