@@ -23,6 +23,7 @@ public sealed class GameSession : IDisposable
     private readonly LogFile? _logFile;
     private readonly DataDirectoryLock? _lock;
     private double _frameTime;
+    private bool _disposed;
 
     private GameSession(LaunchOptions options, string dataDir, GameLog log, LogFile? logFile, DataDirectoryLock? dirLock, GameApp app)
     {
@@ -65,10 +66,6 @@ public sealed class GameSession : IDisposable
         {
             log.Error($"Another copy of Redline is using {dataDir} ({lockProblem}); this one reads the settings there but saves nothing, so that copy's progress is kept");
         }
-        foreach (var m in o.Messages)
-        {
-            log.Error(m);
-        }
 
         var store = OpenSettings(usable, dirLock is not null, log);
         // The build's settings beside the executable; a player's own config.json in the data directory wins.
@@ -99,7 +96,7 @@ public sealed class GameSession : IDisposable
         {
             try
             {
-                var commands = ScriptParser.Parse(File.ReadAllText(scriptPath));
+                var commands = ScriptParser.ParseFile(scriptPath, app.Runtime.Scenes.Exists);
                 session.Script = new ScriptRunner(app.Runtime, commands, o.Headless ? null : session.QueueScreenshot);
             }
             catch (ScriptParseException ex)
@@ -182,6 +179,11 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         try
         {
             Runtime.Settings.Flush();

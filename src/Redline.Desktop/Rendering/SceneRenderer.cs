@@ -1,20 +1,25 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Redline.Game.State;
 using Redline.Platform;
 using Redline.Platform.Rendering;
 using Redline.Platform.Scenes;
 using Redline.Platform.Widgets;
 using PCamera = Redline.Platform.Rendering.Camera;
+using Transform = Redline.Platform.Scenes.Transform;
 
 namespace Redline.Desktop.Rendering;
 
 /// <summary>
-/// One drawn frame: cameras with a target texture first, then the main view from the highest-depth window
-/// camera (or a dark gradient without one), then widgets and screen particles. Each view draws only the mesh
-/// chunks inside its frustum. An orthographic camera into a texture is a map: it draws the still world only (the
-/// cars show as markers over it) and keeps its picture until what it would show changes. Other views into
-/// textures (the mirror) redraw every second frame: small on screen, they hold up at half the rate.
+/// One drawn frame: the sun's shadow map round the main camera, cameras with a target texture, then the main view
+/// from the highest-depth window camera (or a dark gradient without one), then widgets and screen particles. A
+/// view draws the world nearest first with the ground last, then soft shadows or pools of light, then the sky
+/// dome into what is left, then the lamps' glow. Each view draws only the mesh chunks inside its frustum. An
+/// orthographic camera into a texture is a map: it draws the still world only (the cars show as markers over it)
+/// and keeps its picture until what it would show changes. Other views into textures (the mirror) redraw one half
+/// a frame on the lower presets, so their cost is the same every frame. The picture-quality preset is read from
+/// the settings on every new scene and every half second.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -29,6 +34,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<SceneObject> _objects = [];
     private readonly List<PCamera> _cameras = [];
     private readonly Dictionary<string, int> _mapKeys = new(StringComparer.Ordinal);
+    private readonly List<(Transform Place, Light Light)> _lamps = [];
+    private readonly GlowRenderer _glow;
+    private readonly SkyRenderer _sky;
+    private ShadowMap? _shadowMap;
+    private bool _shadowReady;
     private Scene? _lastScene;
     private long _frame;
     private bool _sweepPending;
@@ -38,11 +48,35 @@ public sealed class SceneRenderer : IDisposable
         _runtime = runtime;
         Textures = textures;
         _shader = new LitShader(runtime.Log);
-        _models = new ModelRenderer(_meshes, textures, _shader.IsLit ? _shader.Shader : null);
+        _models = new ModelRenderer(_meshes, textures, _shader);
         _particles = new ParticleRenderer(textures);
         _widgets = new WidgetRenderer(fonts, textures);
+        _glow = new GlowRenderer(textures.Dot);
+        _sky = new SkyRenderer(runtime.Log, textures.Get("surface:clouds").Texture);
+        Levels = RenderLevels.For(OptionKeys.ReadQuality(runtime.Settings));
         Rlgl.DisableBackfaceCulling();
     }
+
+    /// <summary>What the current picture-quality preset draws.</summary>
+    public RenderLevels Levels { get; private set; }
+
+    private void ReadQuality()
+    {
+        var levels = RenderLevels.For(OptionKeys.ReadQuality(_runtime.Settings));
+        if (levels != Levels || _frame == 1)
+        {
+            Levels = levels;
+            _runtime.Log.Info($"Picture quality {levels.Quality}: {(levels.ShadowMap ? $"shadow map {levels.ShadowSize}, {levels.ShadowRadius:0} m" : "soft spots for shadows")}, {levels.Filter} surfaces, mirror {(levels.MirrorHalves ? "a half a frame" : "whole every frame")}");
+        }
+        Textures.SurfaceFilter = Levels.Filter;
+        if (Levels.ShadowMap && _shader.IsLit && _shader.HasDepth && _shadowMap?.Size != Levels.ShadowSize)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = new ShadowMap(Levels.ShadowSize, _runtime.Log);
+        }
+    }
+
+    private bool Shadowed => Levels.ShadowMap && _shadowMap is { IsValid: true };
 
     public TextureLibrary Textures { get; }
     public int MeshCount => _meshes.Count;
@@ -60,10 +94,16 @@ public sealed class SceneRenderer : IDisposable
             _lastScene = _runtime.Scenes.Current;
             _sweepPending = true;
         }
+        if (newScene || _frame % 30 == 1)
+        {
+            ReadQuality();
+        }
         _objects.Clear();
         SceneQuery.CollectActive(_runtime, _objects);
+        CollectLamps();
         _particles.Simulate(_objects);
         CollectCameras();
+        DrawShadowMap();
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture is { Length: > 0 } name)
@@ -83,8 +123,16 @@ public sealed class SceneRenderer : IDisposable
                     }
                     _mapKeys[name] = key;
                 }
-                else if (!fresh && !newScene && _frame % 2 == 1)
+                else if (!fresh && !newScene && Levels.MirrorHalves)
                 {
+                    // One half of the picture a frame: the same cost every frame instead of a full one every other.
+                    var half = size / 2;
+                    var left = _frame % 2 == 0;
+                    Raylib.BeginTextureMode(rt);
+                    Raylib.BeginScissorMode(left ? 0 : half, 0, left ? half : size - half, height);
+                    DrawView(cam, size, height);
+                    Raylib.EndScissorMode();
+                    Raylib.EndTextureMode();
                     continue;
                 }
                 Raylib.BeginTextureMode(rt);
@@ -92,6 +140,53 @@ public sealed class SceneRenderer : IDisposable
                 Raylib.EndTextureMode();
             }
         }
+    }
+
+    private void CollectLamps()
+    {
+        _lamps.Clear();
+        foreach (var o in _objects)
+        {
+            if (o.Light is { Kind: not LightKind.Sun } l)
+            {
+                _lamps.Add((o.Transform, l));
+            }
+        }
+    }
+
+    private PCamera? MainCamera()
+    {
+        PCamera? main = null;
+        foreach (var c in _cameras)
+        {
+            if (string.IsNullOrEmpty(c.TargetTexture))
+            {
+                main = c;
+            }
+        }
+        return main;
+    }
+
+    /// <summary>The sun's view of what throws a shadow, round the ground ahead of the main camera.</summary>
+    private void DrawShadowMap()
+    {
+        _shadowReady = false;
+        if (!Shadowed || MainCamera() is not { } main || FindLight() is not { } sun)
+        {
+            return;
+        }
+        var t = main.Owner.Transform;
+        var fwd = t.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var radius = Levels.ShadowRadius;
+        var centre = new Vector3(t.Position.X, 0, t.Position.Z) + (flat * (radius * 0.55f));
+        var map = _shadowMap!;
+        var cam = map.Begin(centre, sun.Transform.Forward, radius);
+        var view = ViewFrustum.Of(cam.Position, cam.Target, cam.Up, cam.FovY, true, 1f, 1f, 210f);
+        _models.DrawCasters(_objects, view);
+        map.End();
+        _shadowReady = true;
     }
 
     private void CollectCameras()
@@ -178,14 +273,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The frame into the window; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(int width, int height)
     {
-        PCamera? main = null;
-        foreach (var c in _cameras)
-        {
-            if (string.IsNullOrEmpty(c.TargetTexture))
-            {
-                main = c;
-            }
-        }
+        var main = MainCamera();
         Camera3D? cam3 = null;
         if (main is null)
         {
@@ -193,7 +281,7 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            cam3 = DrawView(main, width, height);
+            cam3 = DrawView(main, width, height, shadowed: _shadowReady);
         }
         if (_sweepPending)
         {
@@ -211,7 +299,7 @@ public sealed class SceneRenderer : IDisposable
         _particles.DrawScreen(_runtime, cam3, 4, width, height);
     }
 
-    private Camera3D DrawView(PCamera cam, int width, int height, bool stillOnly = false)
+    private Camera3D DrawView(PCamera cam, int width, int height, bool stillOnly = false, bool shadowed = false)
     {
         var t = cam.Owner.Transform;
         var pos = t.Position;
@@ -224,30 +312,75 @@ public sealed class SceneRenderer : IDisposable
             FovY = Math.Clamp(float.IsFinite(cam.FovY) ? cam.FovY : 60, cam.Orthographic ? 0.01f : 1f, cam.Orthographic ? 100000f : 170f),
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
+        var light = FindLight();
+        var l = light?.Light;
         var clear = cam.ClearColor.ToColor();
         var horizon = Colors.Lighten(clear, 0.35f);
-        if (cam.Sky)
+        var sky = cam.Sky && !cam.Orthographic && _sky.IsValid;
+        if (sky && l is { FogColor.A: > 0 } withFog)
+        {
+            horizon = withFog.FogColor.ToColor();
+        }
+        if (cam.Sky && !sky)
         {
             Raylib.ClearBackground(horizon);
             Raylib.DrawRectangleGradientV(0, 0, width, height, Colors.Darken(clear, 0.25f), horizon);
         }
         else
         {
-            Raylib.ClearBackground(clear);
-            horizon = clear;
+            Raylib.ClearBackground(sky ? horizon : clear);
+            if (!cam.Sky)
+            {
+                horizon = clear;
+            }
         }
         var near = Math.Clamp(cam.Near, 0.01f, 100f);
         var far = Math.Clamp(cam.Far, near + 1, 100000f);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
-        var light = FindLight();
         var sunDir = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-        var l = light?.Light;
         var sunColor = l is null ? new Vector3(1f, 0.96f, 0.9f) : ToVec(l.Color) * Math.Clamp(l.Intensity, 0, 8);
         var ambient = l is null ? new Vector3(0.38f, 0.41f, 0.49f) : ToVec(l.Ambient);
-        _shader.SetFrame(sunDir, sunColor, ambient, pos, new Vector3(horizon.R / 255f, horizon.G / 255f, horizon.B / 255f), cam.Sky && !cam.Orthographic ? 1.8f / far : 0f);
+        var fogDensity = !cam.Sky || cam.Orthographic ? 0f : l is { FogDistance: > 0 } f ? 1f / f.FogDistance : 1.8f / far;
+        var horizonV = new Vector3(horizon.R / 255f, horizon.G / 255f, horizon.B / 255f);
+        var frame = new FrameLight(sunDir, sunColor, ambient, pos, horizonV, fogDensity);
+        shadowed &= _shadowMap is { IsValid: true };
+        if (shadowed)
+        {
+            _shadowMap!.Bind();
+        }
+        _shader.SetFrame(frame, shadowed ? _shadowMap!.ViewProjection : Matrix4x4.Identity, ShadowMap.Slot, Levels.ShadowSoft);
         var view = ViewFrustum.Of(camera.Position, camera.Target, camera.Up, camera.FovY, cam.Orthographic, width / (float)Math.Max(1, height), near, far);
-        _models.Draw(_objects, view, stillOnly);
+        _models.Draw(_objects, view, pos, stillOnly, shadowed);
+        var night = l?.Night == true;
+        if (!cam.Orthographic)
+        {
+            if (!shadowed && !night)
+            {
+                _glow.Blobs(_objects, sunDir, pos, MathF.Min(far, 250f));
+            }
+            if (night && _lamps.Count > 0)
+            {
+                _glow.Pools(_lamps, pos, MathF.Min(far, 300f));
+            }
+        }
+        if (sky)
+        {
+            var zenith = Colors.Darken(clear, 0.2f);
+            var look = new SkyLook(new Vector3(zenith.R / 255f, zenith.G / 255f, zenith.B / 255f), horizonV, sunDir,
+                l is null ? new Vector3(1f, 0.95f, 0.85f) : ToVec(l.Color), l?.Clouds ?? 0f, l?.Disc ?? false, night);
+            _sky.Draw(look, pos, far * 0.8f, _runtime.Clock.UnscaledTime);
+        }
+        if (night && !cam.Orthographic && _lamps.Count > 0)
+        {
+            _glow.Glows(_lamps, camera, MathF.Min(far, 400f));
+        }
+        if (shadowed)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.Slot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         _particles.DrawWorld(camera);
         Raylib.EndMode3D();
         return camera;
@@ -257,7 +390,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var o in _objects)
         {
-            if (o.Light is not null)
+            if (o.Light is { Kind: LightKind.Sun })
             {
                 return o;
             }
@@ -276,6 +409,8 @@ public sealed class SceneRenderer : IDisposable
         _targets.Clear();
         _models.Dispose();
         _meshes.Dispose();
+        _sky.Dispose();
+        _shadowMap?.Dispose();
         _shader.Dispose();
     }
 }

@@ -64,6 +64,12 @@ public sealed class TextureLibrary : IDisposable
         {
             return new Picture(rt.Texture, true, true);
         }
+        if (name.StartsWith("surface:", StringComparison.Ordinal) && Array.IndexOf(SurfacePainter.Names, name[8..]) >= 0)
+        {
+            var surface = BakeSurface(name[8..]);
+            _baked[name] = surface;
+            return new Picture(surface, false, true);
+        }
         if (name.StartsWith("track:", StringComparison.Ordinal))
         {
             if (!_pendingTracks.Contains(name))
@@ -81,6 +87,56 @@ public sealed class TextureLibrary : IDisposable
             Report(name);
         }
         return new Picture(_placeholder, false, false);
+    }
+
+    /// <summary>How the surfaces are filtered (the picture-quality preset chooses).</summary>
+    public TextureFilterLevel SurfaceFilter
+    {
+        get => _filter;
+        set
+        {
+            if (_filter == value)
+            {
+                return;
+            }
+            _filter = value;
+            foreach (var (name, tex) in _baked)
+            {
+                if (name.StartsWith("surface:", StringComparison.Ordinal))
+                {
+                    ApplyFilter(tex, value);
+                }
+            }
+        }
+    }
+
+    private TextureFilterLevel _filter = TextureFilterLevel.Trilinear;
+
+    private static void ApplyFilter(Texture2D tex, TextureFilterLevel level)
+    {
+        // Anisotropy only widens the sampling: the mipmap filter under it stays trilinear.
+        Raylib.SetTextureFilter(tex, level == TextureFilterLevel.Bilinear ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+        if (level == TextureFilterLevel.Anisotropic)
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic4X);
+        }
+    }
+
+    /// <summary>Paint a surface (once), upload it repeating, with mipmaps.</summary>
+    private unsafe Texture2D BakeSurface(string surface)
+    {
+        var size = SurfacePainter.SizeOf(surface);
+        var pixels = SurfacePainter.Paint(surface, size);
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        ApplyFilter(tex, _filter);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
     }
 
     /// <summary>Draw the track previews asked for since the last frame (outside the frame's drawing).</summary>

@@ -16,6 +16,12 @@ public sealed class MeshBatch
 
     public MeshBatch(string name) => _name = name;
 
+    /// <summary>The picture every piece of the batch is drawn with ("surface:asphalt"), or none.</summary>
+    public string? Texture { get; init; }
+
+    /// <summary>The pieces give their own light (lamps, lit windows).</summary>
+    public bool Emissive { get; init; }
+
     /// <summary>The builder to add a primitive of up to <paramref name="vertices"/> vertices to.</summary>
     public MeshBuilder For(int vertices)
     {
@@ -27,14 +33,17 @@ public sealed class MeshBatch
     }
 
     /// <summary>A model with one piece per non-empty mesh.</summary>
-    public ModelPart Build()
+    public ModelPart Build() => AddTo(new ModelPart());
+
+    /// <summary>Add one piece per non-empty mesh to <paramref name="model"/>, with the batch's texture.</summary>
+    public ModelPart AddTo(ModelPart model)
     {
-        var model = new ModelPart();
         for (var i = 0; i < _builders.Count; i++)
         {
             if (_builders[i].VertexCount > 0)
             {
-                model.Pieces.Add(new ModelPiece(_builders[i].Build(_builders.Count > 1 ? $"{_name}{i + 1}" : _name), System.Numerics.Matrix4x4.Identity));
+                var mesh = _builders[i].Build(_builders.Count > 1 ? $"{_name}{i + 1}" : _name);
+                model.Pieces.Add(new ModelPiece(mesh, System.Numerics.Matrix4x4.Identity, Texture: Texture, Emissive: Emissive));
             }
         }
         return model;

@@ -137,27 +137,56 @@ public static class TrackBuilder
         track.Bounds = BoundsOf(left, right);
 
         var triangles = 0;
-        SceneObject Part(string name, MeshBatch batch)
+        SceneObject Part(string name, params MeshBatch[] batches)
         {
             var o = scene.Create(name, Tags.Untagged, root);
-            o.Model = batch.Build();
+            o.Model = new ModelPart();
+            foreach (var b in batches)
+            {
+                b.AddTo(o.Model);
+            }
             triangles += o.Model.TriangleCount;
             return o;
         }
 
         // The harbour's water lies beyond the quay on the south (low z) side.
         float? quay = theme.Night ? track.Bounds.Min.Y - 28 : null;
-        Part("Ground", Ground(track.Bounds, theme, seed, quay));
-        Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed));
+        // The ground goes last: the road and everything on it hide most of what it would draw.
+        var ground = Part("Ground", Ground(track.Bounds, theme, seed, quay));
+        ground.Model!.DrawOrder = 100;
+        ground.Model.CastsShadow = false;
+        var road = Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed));
+        road.Model!.CastsShadow = false;
         Part("Barriers", Walls(centre, g.Stations, theme));
-        Part("Scenery", TrackScenery.Build(centre, Clearance, g.FinishAt, theme, seed ^ (data.ScenerySeed * 7919), quay));
+        var glowing = new MeshBatch("lamps") { Emissive = true };
+        var lamps = new List<Vector3>();
+        Part("Scenery", TrackScenery.Build(centre, Clearance, g.FinishAt, theme, seed ^ (data.ScenerySeed * 7919), quay, glowing, lamps), glowing);
+        if (theme.Night)
+        {
+            for (var i = 0; i < lamps.Count; i++)
+            {
+                var lamp = scene.Create("Lamp" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Tags.Untagged, root);
+                lamp.Transform.Position = lamps[i];
+                lamp.Light = new Light { Kind = LightKind.Point, Color = new Rgba(255, 214, 150), Intensity = 1f, Range = 15f };
+            }
+        }
 
         track.LeftWallObject = WallCollider(scene, root, "WallLeft", left);
         track.RightWallObject = WallCollider(scene, root, "WallRight", right);
 
         var sun = scene.Create("Sun", Tags.Untagged, root);
         sun.Transform.Rotation = Transform.LookRotation(theme.SunDirection, Axes.Up);
-        sun.Light = new Light { Color = theme.SunColor, Intensity = theme.SunIntensity, Ambient = theme.Ambient };
+        sun.Light = new Light
+        {
+            Color = theme.SunColor,
+            Intensity = theme.SunIntensity,
+            Ambient = theme.Ambient,
+            FogDistance = theme.FogDistance,
+            FogColor = theme.Haze,
+            Clouds = theme.Clouds,
+            Disc = true,
+            Night = theme.Night,
+        };
         track.Sun = sun;
 
         triangles += Gantry(scene, track, g.FinishAt);
@@ -209,16 +238,48 @@ public static class TrackBuilder
         return o;
     }
 
-    /// <summary>An invisible box trigger across the whole track between the walls, facing the driving direction.</summary>
+    /// <summary>
+    /// An invisible box trigger across the whole track, run-off included, facing the driving direction: it reaches
+    /// into both walls, which on a bend stand further out than the road's edge plus the run-off.
+    /// </summary>
     private static SceneObject Trigger(Scene scene, SceneObject root, string name, string tag, BuiltTrack track, float s)
     {
         var o = scene.Create(name, tag, root);
         var (pos, yaw) = track.PoseAt(s);
         o.Transform.Position = pos;
         o.Transform.Yaw = yaw;
-        var width = 2 * (track.Centre.Sample(s).HalfWidth + Clearance);
-        o.AddCollider(Collider.Box(width, TriggerDepth, trigger: true));
+        var (centre, tangent, hw) = track.Centre.Sample(s);
+        var across = new Vector2(-tangent.Y, tangent.X);
+        var reach = hw + Clearance;
+        var limit = reach + Clearance;
+        reach = MathF.Max(reach, WallDistance(centre, across, track.RightWall, limit));
+        reach = MathF.Max(reach, WallDistance(centre, -across, track.LeftWall, limit));
+        o.AddCollider(Collider.Box(2 * (reach + (WallThickness / 2)), TriggerDepth, trigger: true));
         return o;
+    }
+
+    /// <summary>How far along a ray from a point the first segment of a wall loop lies (0 when none within the limit).</summary>
+    internal static float WallDistance(Vector2 from, Vector2 direction, IReadOnlyList<Vector2> wall, float limit)
+    {
+        static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+        var best = 0f;
+        for (var i = 0; i < wall.Count; i++)
+        {
+            var a = wall[i];
+            var e = wall[(i + 1) % wall.Count] - a;
+            var den = Cross(direction, e);
+            if (MathF.Abs(den) < 1e-9f)
+            {
+                continue;
+            }
+            var t = Cross(a - from, e) / den;
+            var u = Cross(a - from, direction) / den;
+            if (u is >= 0 and <= 1 && t > 0 && t <= limit && (best == 0 || t < best))
+            {
+                best = t;
+            }
+        }
+        return best;
     }
 
     // ---- meshes ----
@@ -238,6 +299,19 @@ public static class TrackBuilder
         }
     }
 
+    /// <summary>As <see cref="UpQuad(MeshBuilder, Vector3, Vector3, Vector3, Vector3, Rgba)"/>, with a texture coordinate at each corner.</summary>
+    internal static void UpQuad(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    {
+        if (Vector3.Cross(b - a, d - a).Y >= 0)
+        {
+            mb.AddQuad(a, b, c, d, color, ua, ub, uc, ud);
+        }
+        else
+        {
+            mb.AddQuad(a, d, c, b, color, ua, ud, uc, ub);
+        }
+    }
+
     /// <summary>A quad whose face looks along <paramref name="towards"/>.</summary>
     internal static void FacingQuad(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color, Vector3 towards)
     {
@@ -250,6 +324,22 @@ public static class TrackBuilder
             mb.AddQuad(a, d, c, b, color);
         }
     }
+
+    /// <summary>As <see cref="FacingQuad(MeshBuilder, Vector3, Vector3, Vector3, Vector3, Rgba, Vector3)"/>, with a texture coordinate at each corner.</summary>
+    internal static void FacingQuad(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color, Vector3 towards, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, d - a), towards) >= 0)
+        {
+            mb.AddQuad(a, b, c, d, color, ua, ub, uc, ud);
+        }
+        else
+        {
+            mb.AddQuad(a, d, c, b, color, ua, ud, uc, ub);
+        }
+    }
+
+    /// <summary>A textured surface's vertex colour: the texture averages about 0.8, so the tone is lifted to make up for it.</summary>
+    internal static Rgba Lift(Rgba c) => MeshBuilder.Shade(c, 1.25f);
 
     internal static float Hash(int a, int b)
     {
@@ -265,7 +355,7 @@ public static class TrackBuilder
 
     private static MeshBatch Ground((Vector2 Min, Vector2 Max) bounds, TrackTheme theme, int seed, float? quay)
     {
-        var batch = new MeshBatch("ground");
+        var batch = new MeshBatch("ground") { Texture = "surface:" + theme.Ground };
         const int cells = 36;
         var min = bounds.Min - new Vector2(320);
         var size = bounds.Max + new Vector2(320) - min;
@@ -277,7 +367,8 @@ public static class TrackBuilder
             {
                 var p = min + (size * new Vector2((float)x / cells, (float)z / cells));
                 var t = (Hash(x + seed, z) * 0.7f) + (Hash(x / 3, (z / 3) + seed) * 0.3f);
-                mb.AddVertex(new Vector3(p.X, -0.04f, p.Y), Axes.Up, Rgba.Lerp(theme.Grass, theme.GrassAlt, t));
+                // The texture repeats every 9 m; the tone wanders over the cells.
+                mb.AddVertex(new Vector3(p.X, -0.04f, p.Y), Axes.Up, Lift(Rgba.Lerp(theme.Grass, theme.GrassAlt, t)), p / 9f);
             }
         }
         for (var z = 0; z < cells; z++)
@@ -293,7 +384,7 @@ public static class TrackBuilder
         }
         if (quay is { } edge)
         {
-            var water = new Rgba(18, 34, 62);
+            var water = new Rgba(14, 26, 48);
             var far = min + size;
             UpQuad(batch.For(4), new Vector3(min.X, -0.02f, min.Y), new Vector3(far.X, -0.02f, min.Y), new Vector3(far.X, -0.02f, edge), new Vector3(min.X, -0.02f, edge), water);
             var top = new Rgba(120, 120, 116);
@@ -302,9 +393,12 @@ public static class TrackBuilder
         return batch;
     }
 
-    private static MeshBatch Road(TrackPath c, List<int> stations, float finishAt, TrackTheme theme, int seed)
+    private static MeshBatch[] Road(TrackPath c, List<int> stations, float finishAt, TrackTheme theme, int seed)
     {
-        var batch = new MeshBatch("road");
+        // Asphalt runs u = 0 … 1 from the left edge to the right, and repeats every 14 m along the lap.
+        var asphalt = new MeshBatch("road") { Texture = "surface:asphalt" };
+        var runOff = new MeshBatch("runoff") { Texture = "surface:" + theme.RunOffSurface };
+        var paint = new MeshBatch("paint");
         var m = stations.Count;
         for (var k = 0; k < m; k++)
         {
@@ -316,16 +410,22 @@ public static class TrackBuilder
             var pj = c.Points[j];
             var hi = c.HalfWidths[i];
             var hj = c.HalfWidths[j];
-            var mb = batch.For(40);
+            var vi = c.DistanceAt(i) / 14f;
+            var vj = vi + (Vector2.Distance(pi, pj) / 14f);
+            var wi = c.DistanceAt(i) / 2.5f;
+            var wj = wi + (Vector2.Distance(pi, pj) / 2.5f);
             // Asphalt in two lanes with a patchy tone; white edge lines; run-off strips out to the walls.
             for (var side = -1; side <= 1; side += 2)
             {
-                var shade = 0.92f + (Hash(k + seed, side) * 0.14f);
-                UpQuad(mb, V(pi, 0.02f), V(pj, 0.02f), V(pj + (rj * side * hj), 0.02f), V(pi + (ri * side * hi), 0.02f), MeshBuilder.Shade(theme.Asphalt, shade));
-                UpQuad(mb, V(pi + (ri * side * (hi - 0.55f)), 0.03f), V(pj + (rj * side * (hj - 0.55f)), 0.03f),
+                var shade = 0.94f + (Hash(k + seed, side) * 0.1f);
+                var edge = side < 0 ? 0f : 1f;
+                UpQuad(asphalt.For(4), V(pi, 0.02f), V(pj, 0.02f), V(pj + (rj * side * hj), 0.02f), V(pi + (ri * side * hi), 0.02f),
+                    Lift(MeshBuilder.Shade(theme.Asphalt, shade)), new(0.5f, vi), new(0.5f, vj), new(edge, vj), new(edge, vi));
+                UpQuad(paint.For(4), V(pi + (ri * side * (hi - 0.55f)), 0.03f), V(pj + (rj * side * (hj - 0.55f)), 0.03f),
                     V(pj + (rj * side * (hj - 0.25f)), 0.03f), V(pi + (ri * side * (hi - 0.25f)), 0.03f), theme.Line);
-                UpQuad(mb, V(pi + (ri * side * hi), 0.01f), V(pj + (rj * side * hj), 0.01f),
-                    V(pj + (rj * side * (hj + Clearance)), 0.01f), V(pi + (ri * side * (hi + Clearance)), 0.01f), theme.RunOff);
+                UpQuad(runOff.For(4), V(pi + (ri * side * hi), 0.01f), V(pj + (rj * side * hj), 0.01f),
+                    V(pj + (rj * side * (hj + Clearance)), 0.01f), V(pi + (ri * side * (hi + Clearance)), 0.01f), Lift(theme.RunOff),
+                    new(0, wi), new(0, wj), new(2, wj), new(2, wi));
             }
         }
         // Dashed centre line.
@@ -335,11 +435,12 @@ public static class TrackBuilder
             var (b, tb, _) = c.Sample(s + 3);
             var ra = new Vector2(-ta.Y, ta.X) * 0.1f;
             var rb = new Vector2(-tb.Y, tb.X) * 0.1f;
-            UpQuad(batch.For(4), V(a - ra, 0.03f), V(b - rb, 0.03f), V(b + rb, 0.03f), V(a + ra, 0.03f), theme.Line);
+            UpQuad(paint.For(4), V(a - ra, 0.03f), V(b - rb, 0.03f), V(b + rb, 0.03f), V(a + ra, 0.03f), theme.Line);
         }
-        Kerbs(batch, c, theme);
-        Chequers(batch, c, finishAt, theme);
-        return batch;
+        var kerbs = new MeshBatch("kerbs") { Texture = "surface:kerb" };
+        Kerbs(kerbs, c, theme);
+        Chequers(paint, c, finishAt, theme);
+        return [asphalt, paint, kerbs, runOff];
     }
 
     /// <summary>Red and white kerbs on the inside of every real corner, a little before and after it.</summary>
@@ -371,9 +472,12 @@ public static class TrackBuilder
             var rj = TrackShape.RightAt(c, j) * s;
             var pi = c.Points[i];
             var pj = c.Points[j];
-            var color = i % 2 == 0 ? theme.KerbA : theme.KerbB;
+            var color = Lift(i % 2 == 0 ? theme.KerbA : theme.KerbB);
+            var v0 = c.DistanceAt(i) / 3f;
+            var v1 = v0 + (Vector2.Distance(pi, pj) / 3f);
             UpQuad(batch.For(4), V(pi + (ri * (c.HalfWidths[i] - 0.2f)), 0.045f), V(pj + (rj * (c.HalfWidths[j] - 0.2f)), 0.045f),
-                V(pj + (rj * (c.HalfWidths[j] + KerbWidth)), 0.045f), V(pi + (ri * (c.HalfWidths[i] + KerbWidth)), 0.045f), color);
+                V(pj + (rj * (c.HalfWidths[j] + KerbWidth)), 0.045f), V(pi + (ri * (c.HalfWidths[i] + KerbWidth)), 0.045f), color,
+                new(0, v0), new(0, v1), new(1, v1), new(1, v0));
         }
     }
 
@@ -405,9 +509,11 @@ public static class TrackBuilder
         }
     }
 
-    private static MeshBatch Walls(TrackPath c, List<int> stations, TrackTheme theme)
+    private static MeshBatch[] Walls(TrackPath c, List<int> stations, TrackTheme theme)
     {
-        var batch = new MeshBatch("walls");
+        // Faces run u along the lap (one block or two tyres in 2.5 m) and v from the top (0) to the foot (1).
+        var faces = new MeshBatch("walls") { Texture = theme.TyreWalls ? "surface:tyres" : "surface:wall" };
+        var fence = new MeshBatch("fence");
         var m = stations.Count;
         var height = theme.TyreWalls ? 0.9f : 1.1f;
         for (var side = -1; side <= 1; side += 2)
@@ -423,24 +529,27 @@ public static class TrackBuilder
                 var bi = ai + (ri * WallThickness);
                 var bj = aj + (rj * WallThickness);
                 var inward = -new Vector3(ri.X + rj.X, 0, ri.Y + rj.Y);
-                var mb = batch.For(24);
-                var face = k % 2 == 0 ? theme.WallA : theme.WallB;
-                FacingQuad(mb, V(ai, 0), V(aj, 0), V(aj, height), V(ai, height), face, inward);
-                UpQuad(mb, V(ai, height), V(aj, height), V(bj, height), V(bi, height), theme.WallTop);
-                FacingQuad(mb, V(bi, 0), V(bj, 0), V(bj, height), V(bi, height), MeshBuilder.Shade(face, 0.8f), -inward);
+                var mb = faces.For(12);
+                var face = Lift(k % 2 == 0 ? theme.WallA : theme.WallB);
+                var u0 = c.DistanceAt(i) / 2.5f;
+                var u1 = u0 + (Vector2.Distance(ai, aj) / 2.5f);
+                FacingQuad(mb, V(ai, 0), V(aj, 0), V(aj, height), V(ai, height), face, inward, new(u0, 1), new(u1, 1), new(u1, 0), new(u0, 0));
+                UpQuad(mb, V(ai, height), V(aj, height), V(bj, height), V(bi, height), Lift(theme.WallTop), new(u0, 0.05f), new(u1, 0.05f), new(u1, 0.1f), new(u0, 0.1f));
+                FacingQuad(mb, V(bi, 0), V(bj, 0), V(bj, height), V(bi, height), MeshBuilder.Shade(face, 0.8f), -inward, new(u0, 1), new(u1, 1), new(u1, 0), new(u0, 0));
                 if (theme.Fence)
                 {
                     // Catch fence: a post every other station and a rail along the top.
+                    var fb = fence.For(28);
                     if (k % 2 == 0)
                     {
                         var post = (ai + bi) / 2;
-                        mb.AddBox(new Vector3(post.X, height + 1.5f, post.Y), new Vector3(0.12f, 3f, 0.12f), new Rgba(120, 124, 130));
+                        fb.AddBox(new Vector3(post.X, height + 1.5f, post.Y), new Vector3(0.12f, 3f, 0.12f), new Rgba(120, 124, 130));
                     }
-                    FacingQuad(mb, V(ai, height + 2.7f), V(aj, height + 2.7f), V(aj, height + 3f), V(ai, height + 3f), new Rgba(150, 154, 160), inward);
+                    FacingQuad(fb, V(ai, height + 2.7f), V(aj, height + 2.7f), V(aj, height + 3f), V(ai, height + 3f), new Rgba(150, 154, 160), inward);
                 }
             }
         }
-        return batch;
+        return [faces, fence];
     }
 
     /// <summary>The start gantry with its three lamps; returns the triangles it added.</summary>

@@ -12,9 +12,13 @@ public static class TrackScenery
     private const float Gap = 3f;
 
     /// <param name="waterEdge">On the harbour: the z of the quay edge; nothing stands beyond it.</param>
-    public static MeshBatch Build(TrackPath centre, float clearance, float finishAt, TrackTheme theme, int seed, float? waterEdge = null)
+    /// <param name="glowing">Where the parts that give light go (lamp heads, lit windows); the scenery batch when not given.</param>
+    /// <param name="lamps">Filled with the place of every lamp head, when given.</param>
+    public static MeshBatch Build(TrackPath centre, float clearance, float finishAt, TrackTheme theme, int seed, float? waterEdge = null,
+        MeshBatch? glowing = null, List<Vector3>? lamps = null)
     {
         var batch = new MeshBatch("scenery");
+        var lit = glowing ?? batch;
         var rng = new Random(seed);
         var placer = new Placer(centre, clearance, rng) { Quay = waterEdge };
 
@@ -60,15 +64,15 @@ public static class TrackScenery
                 {
                     if (placer.Find(22, 20, 110, out var p))
                     {
-                        Warehouse(batch.For(48), p, rng);
+                        Warehouse(batch.For(48), lit.For(24), p, rng);
                     }
                 }
-                LightPoles(batch, placer, centre, clearance, theme);
+                LightPoles(batch, lit, lamps, placer, centre, clearance, theme, every: 42);
                 break;
             case "autumn":
                 Rgba[] leaves = [new(214, 110, 30), new(190, 60, 30), new(226, 170, 40), new(150, 120, 40), new(120, 140, 50)];
                 Groves(batch, placer, rng, 70, () => leaves[rng.Next(leaves.Length)], 0.2);
-                LightPoles(batch, placer, centre, clearance, theme, every: 140);
+                LightPoles(batch, lit, lamps, placer, centre, clearance, theme, every: 140);
                 break;
             default:
                 Rgba[] greens = [new(48, 110, 40), new(62, 128, 46), new(38, 92, 42), new(80, 140, 52)];
@@ -288,7 +292,7 @@ public static class TrackScenery
         }
     }
 
-    private static void Warehouse(MeshBuilder mb, Vector2 p, Random rng)
+    private static void Warehouse(MeshBuilder mb, MeshBuilder windows, Vector2 p, Random rng)
     {
         var w = R(rng, 20, 34);
         var d = R(rng, 14, 24);
@@ -297,11 +301,11 @@ public static class TrackScenery
         mb.AddBox(At(p, h / 2), new Vector3(w, h, d), new Rgba(90, 94, 104), yaw);
         mb.AddBox(At(p, h + 0.4f), new Vector3(w + 0.6f, 0.8f, d + 0.6f), new Rgba(60, 64, 72), yaw);
         // A row of lit windows.
-        mb.AddBox(At(p, h * 0.7f), new Vector3(w * 0.8f, 1.0f, d + 0.1f), new Rgba(250, 220, 140), yaw);
+        windows.AddBox(At(p, h * 0.7f), new Vector3(w * 0.8f, 1.0f, d + 0.1f), new Rgba(250, 220, 140), yaw);
     }
 
     /// <summary>Floodlight poles along the track just beyond the walls, their heads leaning over the road.</summary>
-    private static void LightPoles(MeshBatch batch, Placer placer, TrackPath centre, float clearance, TrackTheme theme, float every = 60)
+    private static void LightPoles(MeshBatch batch, MeshBatch lit, List<Vector3>? lamps, Placer placer, TrackPath centre, float clearance, TrackTheme theme, float every = 60)
     {
         var lamp = theme.Night ? new Rgba(255, 236, 180) : new Rgba(230, 230, 220);
         var side = 1;
@@ -310,16 +314,21 @@ public static class TrackScenery
             side = -side;
             var (p, t, hw) = centre.Sample(s);
             var right = new Vector2(-t.Y, t.X) * side;
-            var q = p + (right * (hw + clearance + Gap));
+            // Just clear of the gap kept behind the wall (a pole right on its edge would never be free).
+            var q = p + (right * (hw + clearance + Gap + 0.8f));
             if (!placer.Free(q, 0.5f))
             {
                 continue;
             }
             placer.Take(q, 1);
-            var mb = batch.For(48);
+            var mb = batch.For(72);
             mb.AddBox(At(q, 5), new Vector3(0.3f, 10, 0.3f), new Rgba(90, 92, 98));
-            var head = q - (right * 1.2f);
-            mb.AddBox(At(head, 10.1f), new Vector3(1.6f, 0.35f, 0.8f), lamp, MathF.Atan2(-right.Y, right.X));
+            // An arm reaches over the wall; the lamp hangs at its end.
+            var head = q - (right * 1.9f);
+            mb.AddBox(At(q - (right * 0.95f), 10.45f), new Vector3(0.15f, 0.15f, 1.9f), new Rgba(90, 92, 98), MathF.Atan2(right.X, right.Y));
+            mb.AddBox(At(head, 10.3f), new Vector3(1.7f, 0.25f, 0.9f), new Rgba(70, 72, 78), MathF.Atan2(-right.Y, right.X));
+            lit.For(24).AddBox(At(head, 10.1f), new Vector3(1.5f, 0.2f, 0.7f), lamp, MathF.Atan2(-right.Y, right.X));
+            lamps?.Add(At(head, 9.9f));
         }
     }
 

@@ -34,12 +34,23 @@ public sealed class TrackTheme
     public Vector3 SunDirection { get; init; }
     public bool Night { get; init; }
 
+    /// <summary>Surface textures of the ground beyond the track and of the run-off between the road and the walls.</summary>
+    public string Ground { get; init; } = "grass";
+    public string RunOffSurface { get; init; } = "grass";
+
+    /// <summary>Distance at which the fog has taken about two thirds of a colour, metres, and the colour it fades to.</summary>
+    public float FogDistance { get; init; } = 700;
+    public Rgba Haze { get; init; }
+
+    /// <summary>How much of the sky the clouds cover, 0 … 1.</summary>
+    public float Clouds { get; init; } = 0.4f;
+
     public static readonly TrackTheme Meadow = new()
     {
         Name = "meadow",
         Grass = new(78, 142, 58),
         GrassAlt = new(98, 160, 66),
-        RunOff = new(120, 170, 84),
+        RunOff = new(176, 170, 150),
         Asphalt = new(74, 76, 80),
         WallA = new(40, 40, 44),
         WallB = new(225, 225, 225),
@@ -50,6 +61,11 @@ public sealed class TrackTheme
         SunColor = new(255, 246, 228),
         SunIntensity = 1.05f,
         SunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f)),
+        Ground = "grass",
+        RunOffSurface = "gravel",
+        FogDistance = 720,
+        Haze = new(196, 218, 236),
+        Clouds = 0.45f,
     };
 
     public static readonly TrackTheme Desert = new()
@@ -68,6 +84,11 @@ public sealed class TrackTheme
         SunColor = new(255, 236, 200),
         SunIntensity = 1.15f,
         SunDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.55f)),
+        Ground = "sand",
+        RunOffSurface = "sand",
+        FogDistance = 820,
+        Haze = new(226, 214, 196),
+        Clouds = 0.18f,
     };
 
     public static readonly TrackTheme Autumn = new()
@@ -86,6 +107,11 @@ public sealed class TrackTheme
         SunColor = new(255, 214, 160),
         SunIntensity = 0.95f,
         SunDirection = Vector3.Normalize(new Vector3(0.7f, -0.65f, -0.3f)),
+        Ground = "leaves",
+        RunOffSurface = "gravel",
+        FogDistance = 430,
+        Haze = new(214, 200, 180),
+        Clouds = 0.62f,
     };
 
     public static readonly TrackTheme Harbour = new()
@@ -103,11 +129,16 @@ public sealed class TrackTheme
         WallTop = new(170, 170, 166),
         Fence = true,
         Sky = new(14, 20, 42),
-        Ambient = new(60, 66, 96),
+        Ambient = new(74, 80, 112),
         SunColor = new(170, 190, 255),
         SunIntensity = 0.55f,
         SunDirection = Vector3.Normalize(new Vector3(0.2f, -1f, -0.45f)),
         Night = true,
+        Ground = "concrete",
+        RunOffSurface = "concrete",
+        FogDistance = 380,
+        Haze = new(30, 38, 64),
+        Clouds = 0.3f,
     };
 
     /// <summary>The theme of a name ("meadow", "desert", "autumn", "night"/"harbour"); anything else gets the meadow.</summary>

@@ -54,6 +54,19 @@ public sealed class MeshBuilder
         AddTriangleIndices(i, i + 2, i + 3);
     }
 
+    /// <summary>A flat quad a-b-c-d (counter-clockwise seen from its front) with a texture coordinate at each corner.</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    {
+        var n = Vector3.Cross(b - a, d - a);
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up;
+        var i = AddVertex(a, n, color, ua);
+        AddVertex(b, n, color, ub);
+        AddVertex(c, n, color, uc);
+        AddVertex(d, n, color, ud);
+        AddTriangleIndices(i, i + 1, i + 2);
+        AddTriangleIndices(i, i + 2, i + 3);
+    }
+
     /// <summary>An axis-aligned box around a centre, optionally turned about the vertical axis.</summary>
     public void AddBox(Vector3 center, Vector3 size, Rgba color, float yawRadians = 0)
     {

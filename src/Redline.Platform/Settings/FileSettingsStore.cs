@@ -324,6 +324,10 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         _target = target;
         _tempPath = TempPathFor(target);
+        if (!ReadOnly)
+        {
+            CleanStaleTemps();
+        }
         _log.Info($"Settings: \"{FilePath}\" is a link; reading and writing \"{target}\"");
         return kind == FileKind.Regular;
     }
@@ -460,34 +464,35 @@ public sealed class FileSettingsStore : MemorySettingsStore
         return order;
     }
 
+    /// <summary>The file (a link's target, when it was followed) goes aside with a stamp; the game starts fresh.</summary>
     private void MoveAside(string reason)
     {
         if (ReadOnly)
         {
-            _log.Error($"Settings file \"{FilePath}\" couldn't be used ({reason}); this copy leaves it alone and starts from a fresh installation");
+            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}); this copy leaves it alone and starts from a fresh installation");
             return;
         }
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.corrupt-{stamp}";
+        var target = $"{_target}.corrupt-{stamp}";
         for (var i = 2; File.Exists(target) || Directory.Exists(target); i++)
         {
-            target = $"{FilePath}.corrupt-{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
+            target = $"{_target}.corrupt-{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
         }
         try
         {
-            if (Directory.Exists(FilePath))
+            if (Directory.Exists(_target))
             {
-                Directory.Move(FilePath, target);
+                Directory.Move(_target, target);
             }
             else
             {
-                File.Move(FilePath, target);
+                File.Move(_target, target);
             }
-            _log.Error($"Settings file \"{FilePath}\" couldn't be used ({reason}); moved it aside to \"{Path.GetFileName(target)}\" and started from a fresh installation");
+            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}); moved it aside to \"{Path.GetFileName(target)}\" and started from a fresh installation");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            _log.Error($"Settings file \"{FilePath}\" couldn't be used ({reason}) nor moved aside ({ex.Message}); started from a fresh installation");
+            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}) nor moved aside ({ex.Message}); started from a fresh installation");
         }
     }
 
@@ -496,13 +501,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
     {
         try
         {
-            var dir = Path.GetDirectoryName(FilePath);
+            var dir = Path.GetDirectoryName(_target);
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
             {
                 return;
             }
             var now = DateTime.UtcNow;
-            foreach (var t in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".*.tmp"))
+            foreach (var t in Directory.EnumerateFiles(dir, Path.GetFileName(_target) + ".*.tmp"))
             {
                 if (t == _tempPath || now - File.GetLastWriteTimeUtc(t) > StaleTempAge)
                 {

@@ -123,6 +123,13 @@ public sealed class SettingsFileOddityTests : IDisposable
         Assert.Equal(3, Section(real, "ints").GetProperty("car2").GetInt32());
         Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
         Assert.Empty(Errors);
+
+        // A broken target goes aside beside itself; the link stays and leads to the fresh file.
+        File.WriteAllText(real, "{broken");
+        new FileSettingsStore(PathOf, _log).SetInt("sounds", 1);
+        Assert.Equal("{broken", File.ReadAllText(Assert.Single(Directory.GetFiles(elsewhere, "mine.json.corrupt-*"))));
+        Assert.Equal(real, new FileInfo(PathOf).LinkTarget);
+        Assert.Equal(1, Section(real, "ints").GetProperty("sounds").GetInt32());
     }
 
     [Fact]
