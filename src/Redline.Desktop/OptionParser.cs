@@ -38,6 +38,9 @@ public static class OptionParser
         var soak = OptionKit.Whole("--soak", "RACES",
             "headless: RACES races back to back through the menus with the autopilot, memory after each race", 1, 100_000);
         var makeSounds = OptionKit.Text("--make-sounds", "DIR", "write the game's sound files into DIR and quit");
+        var verify = OptionKit.Text("--verify", "FILE",
+            "drive the ghost file FILE again headless and print the time it reproduces (exit code 0), or why it doesn't (exit code 1)");
+        var replay = OptionKit.Text("--replay", "FILE", "open the race replay FILE in the replay viewer");
         set.Add(OptionKit.Text("--data-dir", "DIR",
                 "keep settings, log and screenshots in DIR (default $XDG_DATA_HOME/redline, else ~/.local/share/redline)"),
                 (o, v) => o.DataDir = v)
@@ -75,8 +78,10 @@ public static class OptionParser
             .Add(monkey, (o, v) => o.MonkeySeconds = v)
             .Add(soak, (o, v) => o.SoakRaces = (int?)v)
             .Add(makeSounds, (o, v) => o.MakeSoundsDir = v)
+            .Add(verify, (o, v) => o.Verify = v)
+            .Add(replay, (o, v) => o.Replay = v)
             // Each of these is a run of its own kind.
-            .OneOf(monkey, soak, makeSounds);
+            .OneOf(monkey, soak, makeSounds, verify, replay);
         return set;
     }
 }

@@ -37,6 +37,10 @@ public static class Program
                 new SoakOptions { Seed = o.Seed, FailOnFallback = true },
                 new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage });
         }
+        if (o.Verify is { } ghostFile)
+        {
+            return Redline.Game.Records.GhostCheckRun.Run(ghostFile, output, error);
+        }
         return Play(o, error);
     }
 

@@ -232,6 +232,9 @@ public sealed class ScriptRunner
             case "autopilot":
                 Autopilot(c.Arg(0));
                 return true;
+            case "replay":
+                Records.ReplayViewer.Script(_runtime, c.Arg(0) == "start");
+                return true;
             case "quit":
                 Finish(0, null);
                 return true;

@@ -75,6 +75,24 @@ public sealed class ReplayViewer : Behaviour
         runtime.Scenes.Load(SceneName);
     }
 
+    /// <summary>
+    /// The script command: start opens the viewer on the last race's replay (back leads to the scene it left),
+    /// stop takes an open viewer back; either does nothing when it has nothing to do.
+    /// </summary>
+    public static void Script(GameRuntime runtime, bool start)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var current = runtime.Scenes.CurrentName;
+        if (start && current != SceneName)
+        {
+            Watch(runtime, current ?? SceneNames.MainMenu);
+        }
+        else if (!start && current == SceneName)
+        {
+            runtime.BehavioursOf<ReplayViewer>().FirstOrDefault()?.Back();
+        }
+    }
+
     protected override void Start()
     {
         Followed = replay is null ? 0 : Math.Max(0, Array.FindIndex(replay.Cars, c => c.IsPlayer));
@@ -138,7 +156,7 @@ public sealed class ReplayViewer : Behaviour
 
     private void Scrub()
     {
-        if (scrubBar is null || replay is null || !Input.PointerHeld)
+        if (scrubBar is null || replay is null || !(Input.PointerHeld || Input.PointerWentDown))
         {
             return;
         }

@@ -27,7 +27,7 @@ public sealed class ResultsRecords : Behaviour
         r.banner = UiKit.Label(scene, BannerName, null, "", Anchor.Top, new Vector2(0, 96), new Vector2(900, 36),
             UiKit.Body, TextAlign.Center, UiKit.Gold, bold: true);
         r.banner.Shadow = true;
-        r.watchReplay = UiKit.Button(scene, WatchReplayButtonName, null, "Watch replay", Anchor.Bottom, new Vector2(0, buttonsAboveBottom),
+        r.watchReplay = UiKit.Button(scene, WatchReplayButtonName, null, "Watch replay", Anchor.Bottom, new Vector2(300, buttonsAboveBottom),
             new Vector2(270, 66), r.WatchReplay, nameof(WatchReplay), ButtonStyle.Secondary, UiKit.Body, "icon:play");
         return r;
     }

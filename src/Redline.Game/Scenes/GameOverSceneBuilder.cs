@@ -61,7 +61,7 @@ public static class GameOverSceneBuilder
 
         UiKit.Button(scene, MenuButtonName, null, "Main menu", Anchor.Bottom, new Vector2(-300, ButtonsAboveBottom), new Vector2(270, 66),
             controller.Menu, nameof(GameOverController_Script.Menu), ButtonStyle.Secondary);
-        UiKit.Button(scene, RaceAgainButtonName, null, "Race again", Anchor.Bottom, new Vector2(300, ButtonsAboveBottom), new Vector2(270, 66),
+        UiKit.Button(scene, RaceAgainButtonName, null, "Race again", Anchor.Bottom, new Vector2(0, ButtonsAboveBottom), new Vector2(270, 66),
             controller.RaceAgain, nameof(GameOverController_Script.RaceAgain));
         Records.ResultsRecords.Attach(scene, controllerObject, ButtonsAboveBottom);
 

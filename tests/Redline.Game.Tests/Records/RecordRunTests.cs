@@ -1,3 +1,4 @@
+using Redline.Game.Frontend;
 using Redline.Game.Race;
 using Redline.Game.Records;
 using Redline.Game.Scenes;
@@ -66,6 +67,7 @@ public sealed class RecordRunTests
         var refused = GhostVerifier.Verify(changed);
         Assert.False(refused.Reproduced);
         Assert.Contains("from the recorded run", refused.Problem, StringComparison.Ordinal);
+        CheckFromTheCommandLine(ghost, changed);
 
         // The next run shows the time to beat and races the ghost: it drives the record run, passing through the car.
         h.Boot(SceneNames.Level);
@@ -83,6 +85,87 @@ public sealed class RecordRunTests
         var at = ghost.PoseAt(20 * 60 - 1);
         var p = ghostCar.Car.Transform.Position;
         Assert.InRange(MathF.Sqrt(((p.X - at.X) * (p.X - at.X)) + ((p.Z - at.Z) * (p.Z - at.Z))), 0, 6);
+    }
+
+    /// <summary>redline --verify: the time reproduced and exit code 0, or why not and exit code 1.</summary>
+    private static void CheckFromTheCommandLine(Ghost good, Ghost changed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "redline-verify-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string[] files = ["good.ghost", "changed.ghost", "settings.json", "missing.ghost"];
+            File.WriteAllBytes(Path.Combine(dir, files[0]), GhostFile.Write(good));
+            File.WriteAllBytes(Path.Combine(dir, files[1]), GhostFile.Write(changed));
+            File.WriteAllText(Path.Combine(dir, files[2]), "{\"version\":1,\"ints\":{}}");
+            var results = files.Select(f =>
+            {
+                var (o, e) = (new StringWriter(), new StringWriter());
+                return (Exit: GhostCheckRun.Run(Path.Combine(dir, f), o, e), Out: o.ToString(), Err: e.ToString());
+            }).ToArray();
+            Assert.Equal([0, 1, 1, 1], results.Select(r => r.Exit));
+            Assert.Contains("reproduces " + Timer_Script.setTimeFormatforDisplay(good.Seconds), results[0].Out, StringComparison.Ordinal);
+            Assert.Contains("does not reproduce its run", results[1].Err, StringComparison.Ordinal);
+            Assert.Contains("not a ghost file", results[2].Err, StringComparison.Ordinal);
+            Assert.Contains("no such file", results[3].Err, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The results' "Watch replay": six cars from the countdown to the finish, the controls, and back to the results.</summary>
+    private static void WatchTheReplay(Harness h, float raceTime)
+    {
+        h.Press(ResultsRecords.WatchReplayButtonName);
+        FrameWait.Until(() => h.Runtime.Scenes.CurrentName == ReplayViewer.SceneName, () => h.Step(), 2, "the replay viewer opening");
+        h.Step();
+        var viewer = h.Runtime.BehavioursOf<ReplayViewer>().Single();
+        var replay = viewer.replay!;
+        Assert.Equal(6, viewer.cars.Length);
+        Assert.InRange(replay.Duration - (replay.GoFrame * Replay.FrameSeconds), raceTime - 0.2f, raceTime + 0.2f);
+        Assert.InRange(replay.GoFrame * Replay.FrameSeconds, 3f, 4.2f);
+
+        h.Press(ReplaySceneBuilder.FasterButtonName);
+        h.Press(ReplaySceneBuilder.FasterButtonName);
+        h.Press(ReplaySceneBuilder.FasterButtonName);
+        Assert.Equal(4f, viewer.Speed);
+        var before = viewer.Time;
+        h.Seconds(1);
+        Assert.InRange(viewer.Time - before, 3.8f, 4.2f);
+        h.Press(ReplaySceneBuilder.PauseButtonName);
+        var paused = viewer.Time;
+        h.Seconds(1);
+        Assert.Equal(paused, viewer.Time);
+        for (var i = 0; i < 5; i++)
+        {
+            h.Press(ReplaySceneBuilder.SlowerButtonName);
+        }
+        Assert.Equal(0.25f, viewer.Speed);
+
+        // The scrub bar: a click halfway along shows the race halfway through, every car where it was then.
+        var bar = UiKit.ScreenRect(h.Runtime, (Widget)h.Find(ReplaySceneBuilder.ScrubBarName).Widget!);
+        var middle = new System.Numerics.Vector2(bar.X + (bar.Width / 2), bar.Y + (bar.Height / 2)) * h.Runtime.Ui.Scale;
+        h.Runtime.Input.SetPointer(middle, true);
+        h.Step();
+        h.Runtime.Input.SetPointer(middle, false);
+        Assert.InRange(viewer.Time, (replay.Duration / 2) - 0.5f, (replay.Duration / 2) + 0.5f);
+        for (var c = 0; c < 6; c++)
+        {
+            var want = replay.PoseAt(c, viewer.Time);
+            Assert.Equal(want.X, viewer.cars[c].Transform.Position.X, 0.01f);
+        }
+        var cameras = new HashSet<ReplayCamera>();
+        for (var i = 0; i < 3; i++)
+        {
+            h.Press(ReplaySceneBuilder.CameraButtonName);
+            cameras.Add(viewer.View);
+        }
+        Assert.Equal(3, cameras.Count);
+
+        h.Press(ReplaySceneBuilder.BackButtonName);
+        FrameWait.Until(() => h.Runtime.Scenes.CurrentName == SceneNames.GameOver, () => h.Step(), 2, "back on the results");
     }
 
     [Fact]
@@ -117,7 +200,7 @@ public sealed class RecordRunTests
         Assert.NotNull(record.BestLap);
         Assert.Equal("NEW RECORD!   \u2022   NEW BEST LAP " + Timer_Script.setTimeFormatforDisplay(record.BestLap!.Value),
             h.LabelText(ResultsRecords.BannerName));
-        Assert.True(h.Find(ResultsRecords.WatchReplayButtonName).ActiveSelf);
+        WatchTheReplay(h, Timer_Script.player_Timer);
 
         h.Boot(SceneNames.Level);
         Assert.Equal(RecordsText.TrackLine(record), h.LabelText("Map1Records"));
