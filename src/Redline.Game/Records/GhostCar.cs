@@ -49,16 +49,11 @@ public sealed class GhostCar : Behaviour
         {
             return;
         }
-        var course = Runtime.Scenes.CurrentName ?? "";
-        _ghost = RecordBook.Of(Runtime).LoadGhost(course);
+        _ghost = recorder?.RecordGhost;
         if (_ghost is null || _ghost.Poses.Length == 0)
         {
             _ghost = null;
             return;
-        }
-        if (recorder is not null)
-        {
-            recorder.RecordGhost = _ghost;
         }
         var start = _ghost.Poses[0];
         var spec = CarCatalog.Shared(Log).Player(_ghost.Car);

@@ -45,14 +45,16 @@ public sealed class RaceRecorder : Behaviour
 
     public VehicleController? Player => _player;
 
-    /// <summary>The course's record ghost as the race started (for the checkpoint gaps), or null.</summary>
-    public Ghost? RecordGhost { get; set; }
+    /// <summary>The course's record ghost as the race started (the ghost car and the checkpoint gaps), or null.</summary>
+    public Ghost? RecordGhost { get; private set; }
 
     /// <summary>The split just reached and the step it was reached at (−1 before any).</summary>
     public Split LastSplit { get; private set; } = new(-1, -1);
 
     protected override void Start()
     {
+        // Read once here: the ghost car and the race view both use it, and a broken file costs one log line.
+        RecordGhost = RecordBook.Of(Runtime).LoadGhost(Runtime.Scenes.CurrentName ?? "");
         if (kind == RunKind.Race)
         {
             _frames = new Pose[Replay.MaxFrames * _cars.Length];

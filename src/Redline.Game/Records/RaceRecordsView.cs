@@ -45,7 +45,6 @@ public sealed class RaceRecordsView : Behaviour
         gapLabel?.Object.Hide();
         if (recorder is not null)
         {
-            recorder.RecordGhost ??= _book.LoadGhost(_course);
             recorder.RunFinished += Finished;
         }
     }

@@ -160,7 +160,7 @@ public sealed class RecordBook
         try
         {
             var g = GhostFile.Read(bytes);
-            if (g.Course != course)
+            if (g.Course != course || (g.Kind == RunKind.Challenge) != (course == SceneNames.TimedChallenge))
             {
                 _log.Error($"Ghost file \"{path}\" holds a run of \"{g.Course}\", not of \"{course}\"; it is not raced");
                 return null;

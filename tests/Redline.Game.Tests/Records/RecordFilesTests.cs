@@ -144,6 +144,24 @@ public sealed class RecordFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_race_with_a_broken_ghost_file_costs_one_line_and_races_without_a_ghost()
+    {
+        var book = new RecordBook(_dir, _log);
+        var g = SmallGhost(Game.State.SceneNames.Test1);
+        book.SaveGhost(new Ghost { Course = g.Course, Kind = RunKind.Race, Inputs = g.Inputs, Poses = g.Poses, TimeSteps = 80 });
+        var path = book.GhostPath(Game.State.SceneNames.Test1);
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..^3]);
+        var h = new Support.Harness();
+        h.Runtime.Services.Register(new RecordBook(_dir, h.Log));
+        h.Store.SetInt(Game.State.Keys.SelectedPlayerCar, 1);
+        h.Boot(Game.State.SceneNames.Test1);
+        h.Seconds(5);
+        Assert.Null(h.Runtime.BehavioursOf<GhostCar>().Single().Car);
+        Assert.Single(h.Log.Lines, l => l.Text.StartsWith("Ghost file", StringComparison.Ordinal));
+        Assert.DoesNotContain(h.Log.Lines, l => l.Text.Contains("Settings", StringComparison.Ordinal) && l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_replay_reads_back_within_a_centimetre_and_its_damage_is_caught()
     {
         var cars = new[] { new ReplayCar("YOU", true, 3, 2), new ReplayCar("ZUX", false, 1, 1) };
