@@ -3,9 +3,10 @@ using Redline.Game.Vehicles;
 namespace Redline.Game.Records;
 
 /// <summary>
-/// The ghost file: "RLGH", a format byte, the run's facts, its inputs as runs of equal steps (exact floats, so a
-/// replay applies what the car applied), its poses, and a checksum. A steady keyboard run costs a few bytes a
-/// second; poses add 32 bytes a second.
+/// The ghost file: "RLGH", a format byte, the run's facts, its inputs as runs of equal steps that carry only the
+/// values that changed (exact floats, so a replay applies what the car applied), the splits, its poses, and a
+/// checksum. Keyboard driving costs a few bytes a second, ever-changing steering about six bytes a step; poses add
+/// 32 bytes a second.
 /// </summary>
 public static class GhostFile
 {
@@ -17,6 +18,14 @@ public static class GhostFile
     public const string Extension = ".ghost";
 
     private const int MaxSplits = 10_000;
+
+    private const int SteerBit = 1;
+    private const int ThrottleBit = 2;
+    private const int BrakeBit = 4;
+    private const int HandbrakeBit = 8;
+    private const int ReverseBit = 16;
+    private const int AllBits = 31;
+    private const int FirstRunBits = SteerBit | ThrottleBit | BrakeBit;
 
     private static ReadOnlySpan<byte> Magic => "RLGH"u8;
 
@@ -46,6 +55,7 @@ public static class GhostFile
             }
         }
         w.VarUInt((uint)runs);
+        var last = default(CarInput);
         for (var i = 0; i < g.Inputs.Length;)
         {
             var input = g.Inputs[i];
@@ -54,11 +64,27 @@ public static class GhostFile
             {
                 n++;
             }
+            // Only what changed since the run before is written: the floats exactly, so the replay applies them as driven.
+            var mask = (input.Steer.Equals(last.Steer) && i > 0 ? 0 : SteerBit)
+                | (input.Throttle.Equals(last.Throttle) && i > 0 ? 0 : ThrottleBit)
+                | (input.Brake.Equals(last.Brake) && i > 0 ? 0 : BrakeBit)
+                | (input.Handbrake ? HandbrakeBit : 0)
+                | (input.Reverse ? ReverseBit : 0);
             w.VarUInt((uint)n);
-            w.F32(input.Steer);
-            w.F32(input.Throttle);
-            w.F32(input.Brake);
-            w.U8((input.Handbrake ? 1 : 0) | (input.Reverse ? 2 : 0));
+            w.U8(mask);
+            if ((mask & SteerBit) != 0)
+            {
+                w.F32(input.Steer);
+            }
+            if ((mask & ThrottleBit) != 0)
+            {
+                w.F32(input.Throttle);
+            }
+            if ((mask & BrakeBit) != 0)
+            {
+                w.F32(input.Brake);
+            }
+            last = input;
             i += n;
         }
         w.VarUInt((uint)g.Splits.Length);
@@ -108,18 +134,24 @@ public static class GhostFile
         var inputs = new CarInput[steps];
         var runs = r.Count(steps, "input run count");
         var at = 0;
+        var last = default(CarInput);
         for (var k = 0; k < runs; k++)
         {
             var n = r.Count(steps - at, "input run");
-            var input = new CarInput(r.Finite("steering"), r.Finite("throttle"), r.Finite("brake"), false, false);
-            var bits = r.U8();
-            if (n == 0 || bits > 3)
+            var mask = r.U8();
+            if (n == 0 || mask > AllBits || (k == 0 && (mask & FirstRunBits) != FirstRunBits))
             {
                 throw new PackException("its input log is damaged");
             }
-            input = input with { Handbrake = (bits & 1) != 0, Reverse = (bits & 2) != 0 };
+            var input = new CarInput(
+                (mask & SteerBit) != 0 ? r.Finite("steering") : last.Steer,
+                (mask & ThrottleBit) != 0 ? r.Finite("throttle") : last.Throttle,
+                (mask & BrakeBit) != 0 ? r.Finite("brake") : last.Brake,
+                (mask & HandbrakeBit) != 0,
+                (mask & ReverseBit) != 0);
             Array.Fill(inputs, input, at, n);
             at += n;
+            last = input;
         }
         if (at != steps)
         {

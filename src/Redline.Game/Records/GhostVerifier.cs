@@ -77,7 +77,9 @@ public static class GhostVerifier
         }
         if (again is null)
         {
-            return new GhostCheck(false, recorder.Steps, "its inputs don't reach the finish");
+            return new GhostCheck(false, recorder.Steps, ghost.Kind == RunKind.Race
+                ? "its inputs don't reach the finish when the car drives alone (a race run that touched other cars can't be repeated without them)"
+                : "its inputs don't reach the finish");
         }
         for (var i = 0; i < Math.Min(again.Poses.Length, ghost.Poses.Length); i++)
         {

@@ -107,9 +107,9 @@ public sealed class RaceRecordsView : Behaviour
         }
     }
 
-    /// <summary>"−1.25" ahead of the record run, "+0.40" behind it.</summary>
+    /// <summary>"–1.25" ahead of the record run (an en dash: the race view's font has it), "+0.40" behind it.</summary>
     public static string GapText(float gap) =>
-        (gap <= 0 ? "\u2212" : "+") + MathF.Abs(gap).ToString("0.00", CultureInfo.InvariantCulture);
+        (gap <= 0 ? "\u2013" : "+") + MathF.Abs(gap).ToString("0.00", CultureInfo.InvariantCulture);
 
     private void Finished(Ghost run)
     {

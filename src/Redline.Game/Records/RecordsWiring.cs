@@ -49,6 +49,7 @@ public static class RecordsWiring
         recorder.gate = gate;
         var toBeat = UiKit.Label(scene, TimeToBeatLabelName, hudRoot, "", Anchor.TopLeft, new Vector2(24, 152), new Vector2(280, 22),
             RaceHudStyle.Caption, TextAlign.Left, UiKit.Gold, bold: true);
+        toBeat.Shadow = true;
         var status = UiKit.Label(scene, RecordStatusLabelName, hudRoot, "", Anchor.Top, new Vector2(0, 96), new Vector2(640, 34),
             UiKit.Body, TextAlign.Center, UiKit.Gold, bold: true);
         status.Shadow = true;

@@ -47,7 +47,7 @@ public sealed class ReplayViewer : Behaviour
     public List<Vector3> tracksideSpots = [];
     public Label? timeLabel;
     public Label? speedLabel;
-    public Label? cameraLabel;
+    public Button? cameraButton;
     public Label? carLabel;
     public Button? pauseButton;
     public ProgressBar? scrubBar;
@@ -277,7 +277,10 @@ public sealed class ReplayViewer : Behaviour
         var raceClock = Time - (replay.GoFrame * Replay.FrameSeconds);
         SetText(timeLabel, (raceClock < 0 ? "START " : "") + Race.Timer_Script.setTimeFormatforDisplay(MathF.Max(0, raceClock)));
         SetText(speedLabel, Speed.ToString("0.##", CultureInfo.InvariantCulture) + "\u00d7");
-        SetText(cameraLabel, View switch { ReplayCamera.Top => "TOP", ReplayCamera.Trackside => "TRACKSIDE", _ => "CHASE" });
+        if (cameraButton is not null)
+        {
+            cameraButton.Text = View switch { ReplayCamera.Top => "Camera: top", ReplayCamera.Trackside => "Camera: trackside", _ => "Camera: chase" };
+        }
         SetText(carLabel, replay.Cars[Math.Clamp(Followed, 0, replay.Cars.Length - 1)].Tag);
         if (pauseButton is not null)
         {

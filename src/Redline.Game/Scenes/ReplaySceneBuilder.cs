@@ -98,7 +98,7 @@ public static class ReplaySceneBuilder
         var playPause = UiKit.Button(scene, PauseButtonName, bar, "", Anchor.Left, new Vector2(16, 0), new Vector2(64, 64),
             viewer.TogglePause, nameof(ReplayViewer.TogglePause), ButtonStyle.Icon, UiKit.Body, "icon:pause");
         viewer.pauseButton = playPause;
-        UiKit.Button(scene, SlowerButtonName, bar, "\u2212", Anchor.Left, new Vector2(92, 0), new Vector2(56, 56), viewer.Slower,
+        UiKit.Button(scene, SlowerButtonName, bar, "\u2013", Anchor.Left, new Vector2(92, 0), new Vector2(56, 56), viewer.Slower,
             nameof(ReplayViewer.Slower), ButtonStyle.Secondary, UiKit.Heading);
         viewer.speedLabel = UiKit.Label(scene, "ReplaySpeedLabel", bar, "1\u00d7", Anchor.Left, new Vector2(152, 0), new Vector2(76, 48),
             UiKit.Body, TextAlign.Center, UiKit.Ink, bold: true);
@@ -114,10 +114,8 @@ public static class ReplaySceneBuilder
         });
         viewer.timeLabel = UiKit.Label(scene, "ReplayTimeLabel", bar, "", Anchor.Left, new Vector2(312, -22), new Vector2(430, 28),
             UiKit.Small, TextAlign.Left, UiKit.Muted, bold: true);
-        var cameraButton = UiKit.Button(scene, CameraButtonName, bar, "", Anchor.Right, new Vector2(212, 0), new Vector2(200, 60),
-            viewer.NextCamera, nameof(ReplayViewer.NextCamera), ButtonStyle.Secondary, UiKit.Small, "icon:radar");
-        viewer.cameraLabel = UiKit.Label(scene, "ReplayCameraLabel", cameraButton.Object, "CHASE", Anchor.Right, new Vector2(14, 0),
-            new Vector2(130, 40), UiKit.Small, TextAlign.Center, UiKit.Ink, bold: true);
+        viewer.cameraButton = UiKit.Button(scene, CameraButtonName, bar, "Camera: chase", Anchor.Right, new Vector2(212, 0), new Vector2(220, 60),
+            viewer.NextCamera, nameof(ReplayViewer.NextCamera), ButtonStyle.Secondary, UiKit.Small);
         UiKit.Button(scene, CarButtonName, bar, "Next car", Anchor.Right, new Vector2(16, 0), new Vector2(180, 60), viewer.NextCar,
             nameof(ReplayViewer.NextCar), ButtonStyle.Secondary, UiKit.Small);
         UiKit.Label(scene, "ReplayHint", null, "Space pause   \u2190 \u2192 seek   \u2191 \u2193 speed   C camera   Tab car   Esc back",

@@ -73,7 +73,10 @@ public static class CarFactory
     public const string GhostTag = "Ghost";
 
     /// <summary>How much of a ghost car shows.</summary>
-    public const byte GhostAlpha = 110;
+    public const byte GhostAlpha = 105;
+
+    /// <summary>A translucent ghost is drawn after everything solid (the ground too), so what lies behind it shows through.</summary>
+    public const int GhostDrawOrder = 1000;
 
     /// <summary>
     /// A ghost of player car <paramref name="number"/>: the same car and physics, translucent and silent, meeting
@@ -83,13 +86,17 @@ public static class CarFactory
     public static SceneObject CreateGhost(Scene scene, CarSpec carSpec, int number, Vector3 position, float yaw, int flag = 0)
     {
         var car = Create(scene, carSpec, "GhostCar" + number, GhostTag, position, yaw, flag, seed: 200 + number, ghost: true);
-        var tint = new Rgba(200, 225, 255, GhostAlpha);
+        var tint = new Rgba(215, 240, 255, GhostAlpha);
         car.Model!.Tint = tint;
+        car.Model.DrawOrder = GhostDrawOrder;
+        car.Model.CastsShadow = false;
         foreach (var wheel in car.Transform.Children)
         {
             if (wheel.Owner.Model is { } m)
             {
                 m.Tint = tint;
+                m.DrawOrder = GhostDrawOrder;
+                m.CastsShadow = false;
             }
         }
         return car;

@@ -213,7 +213,7 @@ public sealed class RecordRunTests
         FrameWait.Until(() => Timer_Script.startRace, () => h.Step(), 10, "the go");
         var gap = (Label)h.Find(RecordsWiring.GapLabelName).Widget!;
         FrameWait.Until(() => gap.Object.ActiveSelf, () => h.Step(), 60, "a checkpoint gap to the record run");
-        Assert.Matches(@"^[+\u2212]\d+\.\d\d$", gap.Text);
+        Assert.Matches(@"^[+\u2013]\d+\.\d\d$", gap.Text);
         var start = ghostCar.Ghost!.Poses[0];
         var p = ghostCar.Car!.Transform.Position;
         Assert.True(MathF.Abs(p.X - start.X) + MathF.Abs(p.Z - start.Z) > 30, "the ghost stayed on the grid");
