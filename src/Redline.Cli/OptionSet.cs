@@ -71,7 +71,8 @@ public sealed class OptionSet<T> where T : new()
     /// <summary>Read a command line. Errors hold one sentence for each problem; with any, the choices are not filled in.</summary>
     public ParsedOptions<T> Parse(IReadOnlyList<string> args)
     {
-        var result = _root.Parse(args);
+        // Every word is taken as it stands: no "@file" expands into more options.
+        var result = _root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         var errors = new List<string>();
         foreach (var token in result.UnmatchedTokens)
         {

@@ -33,16 +33,18 @@ public static class OptionParser
     {
         var set = new OptionSet<LaunchOptions>("redline", "Redline, an arcade racing game: six cars, four tracks, five rivals.");
         var monkey = OptionKit.Positive("--monkey", "SECONDS",
-            "headless: random presses, keys and waits across every scene for SECONDS of game time; exit code 1 on any error, with the seed and the last actions",
+            "headless: random presses, keys and waits across every scene for SECONDS of game time, every level and car opened a quarter of the way through; exit code 1 on any error, with the seed and the last actions",
             MaxMonkeySeconds);
         var soak = OptionKit.Whole("--soak", "RACES",
-            "headless: RACES races back to back through the menus with the autopilot, memory after each race", 1, 100_000);
+            "headless: RACES races back to back through the menus with the autopilot, memory after each race; after a third of them every level and car is opened and each race takes the next",
+            1, 100_000);
+        // Both play on the settings file in --data-dir (else in a temporary directory removed after a passed run).
         var makeSounds = OptionKit.Text("--make-sounds", "DIR", "write the game's sound files into DIR and quit");
         var verify = OptionKit.Text("--verify", "FILE",
             "drive the ghost file FILE again headless and print the time it reproduces (exit code 0), or why it doesn't (exit code 1)");
         var replay = OptionKit.Text("--replay", "FILE", "open the race replay FILE in the replay viewer");
         set.Add(OptionKit.Text("--data-dir", "DIR",
-                "keep settings, log and screenshots in DIR (default $XDG_DATA_HOME/redline, else ~/.local/share/redline)"),
+                "keep settings, log and screenshots in DIR (default $XDG_DATA_HOME/redline, else ~/.local/share/redline); --monkey and --soak play on the settings file there, else in a temporary directory"),
                 (o, v) => o.DataDir = v)
             .Add(OptionKit.Choice("--scene", "NAME", "start in the scene NAME: " + string.Join(", ", StartScenes) + " (without it: mainMenuScene)",
                 null, StartScenes), (o, v) => o.Scene = v)

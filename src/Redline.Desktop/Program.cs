@@ -27,21 +27,34 @@ public static class Program
         }
         if (o.MonkeySeconds is { } monkey)
         {
-            return MonkeyRun.RunHeadless(monkey, o.Seed, output,
+            return InDataDirectory(o, "monkey", output, dir => MonkeyRun.RunHeadless(monkey, o.Seed, output,
                 new MonkeyOptions { Garage = o.Garage ? true : null, Autopilot = o.Autopilot ? true : null },
-                new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed });
+                new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed }, dir));
         }
         if (o.SoakRaces is { } races)
         {
-            return SoakRun.RunHeadless(races, output,
+            return InDataDirectory(o, "soak", output, dir => SoakRun.RunHeadless(races, output,
                 new SoakOptions { Seed = o.Seed, FailOnFallback = true },
-                new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage });
+                new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage }, dir));
         }
         if (o.Verify is { } ghostFile)
         {
             return Redline.Game.Records.GhostCheckRun.Run(ghostFile, output, error);
         }
         return Play(o, error);
+    }
+
+    /// <summary>A monkey or soak run on a real settings file: in --data-dir, else in a temporary directory.</summary>
+    private static int InDataDirectory(LaunchOptions o, string run, TextWriter output, Func<string, int> body)
+    {
+        using var dir = RunDataDirectory.Open(o.DataDir, run, output);
+        if (dir is null)
+        {
+            return 1;
+        }
+        var code = body(dir.Path);
+        dir.Finish(code, output);
+        return code;
     }
 
     /// <summary>The game itself, in a window or headless.</summary>

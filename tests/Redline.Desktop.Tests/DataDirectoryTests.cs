@@ -104,6 +104,20 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.False(reread.HasKey("car1"));
     }
 
+    [Fact]
+    public void A_lock_file_that_links_elsewhere_is_not_emptied_and_the_run_saves_nothing()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        var victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(Path.Combine(data, DataDirectoryLock.FileName), victim);
+        using (var session = GameSession.Create(new LaunchOptions { Headless = true, DataDir = data }, TextWriter.Null)!)
+        {
+            Assert.False(session.SavesProgress);
+        }
+        Assert.Equal("keep me", File.ReadAllText(victim));
+    }
+
     [Theory]
     [InlineData("settings.json")]
     [InlineData("redline.log")]
@@ -125,10 +139,57 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.Contains(console.ToString().Split(Environment.NewLine), l => l.StartsWith("error ", StringComparison.Ordinal) && l.Contains(name, StringComparison.Ordinal));
     }
 
-    private static void Run(string program, params string[] args)
+    [Fact]
+    public void A_full_disk_costs_the_files_not_the_console_nor_the_run()
     {
-        using var p = Process.Start(new ProcessStartInfo(program, args) { UseShellExecute = false })!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
+        // A real full disk: a tiny memory file system, filled up. Only where this test may mount one.
+        var disk = Directory.CreateDirectory(Path.Combine(_dir, "disk")).FullName;
+        if (LocalFiles.EffectiveUserId() != 0 || Run("mount", ["-t", "tmpfs", "-o", "size=16k", "tmpfs", disk], check: false) != 0)
+        {
+            return;
+        }
+        try
+        {
+            using (var fill = new FileStream(Path.Combine(disk, "fill"), FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                Assert.Throws<IOException>(() =>
+                {
+                    for (var i = 0; i < 64; i++)
+                    {
+                        fill.Write(new byte[1024]);
+                    }
+                });
+            }
+            var console = new StringWriter();
+            int code;
+            using (var session = GameSession.Create(new LaunchOptions { Headless = true, DataDir = disk, Frames = 30 }, console)!)
+            {
+                session.Runtime.Settings.SetInt("car1", 1);
+                code = HeadlessHost.Run(session);
+            }
+            var lines = console.ToString().Split(Environment.NewLine);
+            Assert.Equal(0, code);
+            Assert.Contains(lines, l => l.StartsWith("error redline.log can't be written", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("error Settings couldn't be written", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("info  Redline starting", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Run("umount", [disk], check: false);
+        }
     }
+
+    private static int Run(string program, string[] args, bool check = true)
+    {
+        using var p = Process.Start(new ProcessStartInfo(program, args) { UseShellExecute = false, RedirectStandardError = true })!;
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (check)
+        {
+            Assert.Equal(0, p.ExitCode);
+        }
+        return p.ExitCode;
+    }
+
+    private static void Run(string program, params string[] args) => Run(program, args, check: true);
 }

@@ -45,6 +45,9 @@ public class OptionParserTests
 
         var m = OptionParser.Parse(["--window", "1920x1080", "--monkey", "30", "--seed", "9"]).Options;
         Assert.Equal((1920, 1080, 30.0, 9), (m.Width, m.Height, m.MonkeySeconds!.Value, m.Seed));
+
+        // A value is taken as it stands, never as a file of more options.
+        Assert.Equal("@home", OptionParser.Parse(["--data-dir", "@home"]).Options.DataDir);
     }
 
     // Every kind of run stops before it starts: no window, no monkey or soak output, no data directory.

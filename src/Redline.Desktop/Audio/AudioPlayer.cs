@@ -94,7 +94,7 @@ public sealed class AudioPlayer : IDisposable
             }
             _voices[src] = v;
         }
-        var volume = Math.Clamp(float.IsFinite(src.Volume) ? src.Volume : 0, 0, 1);
+        var volume = _runtime.Audio.ChannelVolume(src);
         var pitch = float.IsFinite(src.Pitch) ? Math.Clamp(src.Pitch, 0.05f, 4f) : 1f;
         if (v.IsStream)
         {

@@ -21,7 +21,8 @@ public sealed class DataDirectoryLock : IDisposable
     {
         var path = Path.Combine(dataDir, FileName);
         why = "";
-        if (LocalFiles.Kind(path) is not (FileKind.Missing or FileKind.Regular))
+        // Not even a link to a plain file: the lock file is emptied when taken.
+        if (LocalFiles.Kind(path, followLinks: false) is not (FileKind.Missing or FileKind.Regular))
         {
             why = $"{path} is not a plain file";
             return null;
@@ -29,12 +30,12 @@ public sealed class DataDirectoryLock : IDisposable
         try
         {
             // FileShare.None takes an exclusive flock on the file; a second open of it fails at once.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so nothing is left to write (and fail again on a full disk) when it closes.
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 file.SetLength(0);
                 file.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-                file.Flush();
             }
             catch (IOException)
             {
@@ -49,5 +50,15 @@ public sealed class DataDirectoryLock : IDisposable
         }
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _file.Dispose();
+        }
+        catch (IOException)
+        {
+            // The lock goes with the handle, which is released all the same.
+        }
+    }
 }

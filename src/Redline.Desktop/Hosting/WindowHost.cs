@@ -19,9 +19,11 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // MSAA has to be chosen before the window opens, and the renderer is known only after: "auto" guesses
         // from the machine, and reopens the window without MSAA when the guess meets a software renderer.
-        var msaa = o.Msaa == MsaaMode.On || (o.Msaa == MsaaMode.Auto && LikelyHardwareGl());
+        // The options kept from the last run open the window unless the command line chose otherwise.
+        var choice = DisplayChoice.Resolve(o, session.Runtime.Settings, LikelyHardwareGl());
+        var msaa = choice.Msaa;
         var startup = Stopwatch.StartNew();
-        OpenWindow(o, msaa);
+        OpenWindow(choice, msaa);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window couldn't be opened (is a display available?)");
@@ -30,11 +32,11 @@ public static class WindowHost
         X11Display.OnConnectionLost(() => DisplayLost(session));
         var renderer = GlRenderer();
         var software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
-        if (o.Msaa == MsaaMode.Auto && msaa && software)
+        if (!choice.MsaaAsked && msaa && software)
         {
             Raylib.CloseWindow();
             msaa = false;
-            OpenWindow(o, msaa);
+            OpenWindow(choice, msaa);
             if (!Raylib.IsWindowReady())
             {
                 log.Error("The window couldn't be opened (is a display available?)");
@@ -44,11 +46,9 @@ public static class WindowHost
         log.Info($"Renderer {renderer}: anti-aliasing {(msaa ? "on" : "off")}{(o.Msaa == MsaaMode.Auto ? " (--msaa on|off to choose)" : "")}");
         Raylib.SetWindowMinSize(OptionParser.MinWidth, OptionParser.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(o.Fps);
-        if (o.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        var display = new WindowDisplay(log);
+        display.Apply(choice);
+        session.Runtime.Services.Register<IDisplayHost>(display);
         session.Runtime.Services.Register<IClipboard>(new WindowClipboard());
 
         var content = ContentPaths.Root;
@@ -69,10 +69,12 @@ public static class WindowHost
                 var input = session.Runtime.Input;
                 InputFeeder.Feed(input);
                 // The frame clears the keys that went down, so the host's own keys are read first.
-                var shotKey = input.KeyWentDown(Platform.Input.Key.F12);
-                if (input.KeyWentDown(Platform.Input.Key.F11))
+                var controls = session.Runtime.Controls;
+                var shotKey = controls.WentDown(Platform.Input.InputAction.Screenshot);
+                if (controls.WentDown(Platform.Input.InputAction.Fullscreen))
                 {
-                    Raylib.ToggleBorderlessWindowed();
+                    display.SetFullscreen(!display.Fullscreen);
+                    session.Runtime.Settings.SetInt(Game.State.OptionKeys.Fullscreen, display.Fullscreen ? 1 : 0);
                 }
                 session.Frame(dt);
                 audio.Update();
@@ -151,10 +153,10 @@ public static class WindowHost
         }
     }
 
-    private static void OpenWindow(LaunchOptions o, bool msaa)
+    private static void OpenWindow(DisplayChoice c, bool msaa)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(o.Width, o.Height, "Redline");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (c.Vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(c.Width, c.Height, "Redline");
     }
 
     /// <summary>A GPU render node and no request for software GL.</summary>

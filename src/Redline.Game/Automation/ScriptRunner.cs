@@ -235,6 +235,11 @@ public sealed class ScriptRunner
             case "replay":
                 Records.ReplayViewer.Script(_runtime, c.Arg(0) == "start");
                 return true;
+            case "bind":
+                {
+                    var result = Frontend.OptionsController.BindFirst(_runtime, ScriptParser.ActionOf(c, 0), ScriptParser.BindingOf(c, 1));
+                    return Expect(c, result.Applied, result.Message);
+                }
             case "quit":
                 Finish(0, null);
                 return true;

@@ -45,7 +45,7 @@ public sealed class LevelController_Script : Behaviour
 
     protected override void Update()
     {
-        if (Input.KeyWentDown(Key.Escape))
+        if (Runtime.Controls.WentDown(InputAction.Back))
         {
             Back();
         }

@@ -43,7 +43,7 @@ public sealed class RaceSession
     public const float MinEstimateSpeed = 1f;
 
     // Each test (and the game's one loop) runs its races in its own flow, so sessions never meet.
-    private static readonly AsyncLocal<RaceSession?> CurrentSession = new();
+    private static readonly RunLocal<RaceSession> CurrentSession = new();
     private static readonly ConditionalWeakTable<Scene, RaceSession> ByScene = [];
 
     private readonly Racer[] _racers;

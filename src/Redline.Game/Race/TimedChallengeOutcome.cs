@@ -9,7 +9,7 @@ namespace Redline.Game.Race;
 /// Around the challenge gate: the hint while waiting for the first pass, and once a result panel is up the car
 /// rolls to a stop, the menus take the keys again, and the panel's buttons lead on.
 /// </summary>
-public sealed class TimedChallengeOutcome : Behaviour
+public sealed class TimedChallengeOutcome : RaceBehaviour
 {
     public timerScriptLevel? gate;
     public Timer_Script? raceClock;
@@ -30,7 +30,8 @@ public sealed class TimedChallengeOutcome : Behaviour
         {
             return;
         }
-        hint?.SetActive(gate.StartRace && Timer_Script.startRace && !Shown(gate.FailedPanel));
+        var session = Session;
+        hint?.SetActive(gate.StartRace && session.Started && !Shown(gate.FailedPanel));
         if (_settled)
         {
             return;
@@ -52,7 +53,8 @@ public sealed class TimedChallengeOutcome : Behaviour
         {
             raceClock.Enabled = false;
         }
-        Timer_Script.startRace = false;
+        session.Started = false;
+        session.SetPhase(RacePhase.Finished);
         Runtime.Ui.NavigationEnabled = true;
     }
 
@@ -75,7 +77,7 @@ public sealed class TimedChallengeOutcome : Behaviour
         clickSound?.Play();
         loading_Panel?.SetActive(true);
         Clock.TimeScale = 1;
-        PauseController_Script.paused = false;
+        Session.Paused = false;
         Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -9,7 +9,7 @@ namespace Redline.Game.Race;
 /// The race clock: the four-second start countdown with its three lights, the running clock, every car's finish
 /// time, and at the end the standings by time that the results screen lists.
 /// </summary>
-public sealed class Timer_Script : Behaviour
+public sealed class Timer_Script : RaceBehaviour
 {
     /// <summary>Racer tags in car order: the player, then opponents 1 … 5.</summary>
     public static readonly string[] RacerTags = ["YOU", "ZUX", "KIV", "TEP", "BAQ", "VOR"];
@@ -89,10 +89,6 @@ public sealed class Timer_Script : Behaviour
     public AudioSource? goSound;
 
     private bool _goSounded;
-    private RaceSession? _session;
-
-    /// <summary>The race this clock runs (its scene's session).</summary>
-    public RaceSession Session => _session ??= RaceSession.Of(Object.Scene);
 
     protected override void Start()
     {

@@ -26,7 +26,10 @@ public static class GhostVerifier
     /// <summary>Frames the replay may take beyond the run's own steps (the countdown and a margin).</summary>
     public const int ExtraFrames = 10 * 60;
 
-    public static GhostCheck Verify(Ghost ghost, GameLog? log = null)
+    /// <summary>Drives <paramref name="ghost"/> again and waits for the outcome; the game it drives in keeps its race state to itself.</summary>
+    public static GhostCheck Verify(Ghost ghost) => VerifyBeside(ghost).GetAwaiter().GetResult();
+
+    private static GhostCheck Drive(Ghost ghost, GameLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(ghost);
         log ??= new GameLog();
@@ -101,7 +104,8 @@ public static class GhostVerifier
     }
 
     /// <summary>
-    /// <see cref="Verify"/> on a thread of its own with a race state of its own, so the game goes on meanwhile.
+    /// The check on a thread of its own with a race state of its own (the race session and the scripts' class-wide
+    /// values follow the flow of execution), so the game goes on meanwhile.
     /// </summary>
     public static Task<GhostCheck> VerifyBeside(Ghost ghost)
     {
@@ -110,7 +114,7 @@ public static class GhostVerifier
         {
             try
             {
-                done.SetResult(Verify(ghost));
+                done.SetResult(Drive(ghost));
             }
             catch (Exception ex)
             {

@@ -32,14 +32,32 @@ public sealed class ReplayViewer : Behaviour
     /// <summary>Seconds a seek key moves.</summary>
     public const float SeekStep = 5f;
 
+    // Class-wide, held per run of the game.
+    private static readonly RunLocal<Replay> PendingReplay = new();
+    private static readonly RunLocal<string> ReturnTo = new();
+    private static readonly RunLocal<object> BackFromReplayMark = new();
+    private static readonly object Marked = new();
+
     /// <summary>The replay the next viewer shows (null: the last race's, from the data directory).</summary>
-    public static Replay? Pending { get; set; }
+    public static Replay? Pending
+    {
+        get => PendingReplay.Value;
+        set => PendingReplay.Value = value;
+    }
 
     /// <summary>Where the viewer's way back leads.</summary>
-    public static string ReturnScene { get; set; } = SceneNames.MainMenu;
+    public static string ReturnScene
+    {
+        get => ReturnTo.Value ?? SceneNames.MainMenu;
+        set => ReturnTo.Value = value;
+    }
 
     /// <summary>Set as the viewer goes back to the results, so they don't open with another advert.</summary>
-    public static bool BackFromReplay { get; set; }
+    public static bool BackFromReplay
+    {
+        get => BackFromReplayMark.Value is not null;
+        set => BackFromReplayMark.Value = value ? Marked : null;
+    }
 
     public Replay? replay;
     public SceneObject[] cars = [];

@@ -74,6 +74,11 @@ public static class TrackBuilder
             why = $"the lap is {centre.Length:0} m long";
             return false;
         }
+        if (TrackShape.FindOverlap(centre) is { } overlap)
+        {
+            why = overlap;
+            return false;
+        }
         var finish = centre.Wrap(data.FinishAt);
         var racing = TrackShape.RacingLine(centre, RacingMargin);
         geometry = new Geometry(data, centre, racing, Stations(centre), finish);

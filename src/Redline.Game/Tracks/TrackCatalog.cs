@@ -40,11 +40,29 @@ public static class TrackCatalog
                 return null;
             }
             data.Scene = scene;
+            if (Overlap(data) is { } overlap)
+            {
+                log?.Error($"Track file {path} can't be raced: {overlap}");
+                return null;
+            }
             return data;
         }
         catch (JsonException ex)
         {
             log?.Error($"Track file {path} couldn't be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    // Other faults of the shape (too few distinct points, an endless lap) are the builder's to report.
+    private static string? Overlap(TrackData data)
+    {
+        try
+        {
+            return TrackShape.FindOverlap(TrackShape.Smooth(data));
+        }
+        catch (ArgumentException)
+        {
             return null;
         }
     }

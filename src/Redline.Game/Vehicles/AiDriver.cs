@@ -8,10 +8,11 @@ namespace Redline.Game.Vehicles;
 /// <summary>
 /// A computer driver for the car it sits on: follows the racing line with look-ahead steering, brakes in time for
 /// the corners ahead, keeps off the walls, steps aside to pass slower cars, backs out when stuck and turns round
-/// when facing the wrong way. It writes its car's <see cref="VehicleController"/> inputs in its own update, after
-/// the controller's update (it is added to the car after the controller).
+/// when facing the wrong way. It looks at the road once a frame, in its update; the car takes the latest decision
+/// once per fixed step (<see cref="Drive"/>) while the driver is its <see cref="VehicleController.Driver"/>. A driver
+/// just switched on decides at once, so an autopilot swap takes effect on the next step.
 /// </summary>
-public sealed class AiDriver : Behaviour
+public sealed class AiDriver : Behaviour, ICarDriver
 {
     private const float WallMargin = 1.7f;
     private const float PassGap = 2.9f;
@@ -72,8 +73,17 @@ public sealed class AiDriver : Behaviour
         return Math.Clamp(basis + spread, 0, 1);
     }
 
-    protected override void Start()
+    protected override void Start() => Prepare();
+
+    private bool _prepared;
+
+    private void Prepare()
     {
+        if (_prepared)
+        {
+            return;
+        }
+        _prepared = true;
         _car = Object.GetBehaviour<VehicleController>();
         var rng = new Random(Seed);
         float Jitter(float amount) => (((float)rng.NextDouble() * 2) - 1) * amount;
@@ -92,10 +102,39 @@ public sealed class AiDriver : Behaviour
         _ahead = new PathTracker(centreLine ?? racingLine);
     }
 
+    /// <summary>The driver's latest decision.</summary>
+    public CarInput Drive(VehicleController car, float step)
+    {
+        Prepare();
+        if (!_decided)
+        {
+            _car = car;
+            Decide(car, step);
+            _decided = true;
+        }
+        return new CarInput(_steer, _gas, _brake, Handbrake: false, Reverse: _reverseLeft > 0);
+    }
+
     protected override void Update()
     {
-        var car = _car;
-        if (car is null || _line is null || _centre is null || _ahead is null)
+        if (_car is { } car)
+        {
+            Decide(car, Clock.DeltaTime);
+            _decided = true;
+        }
+    }
+
+    protected override void OnDisabled() => _decided = false;
+
+    // What the driver decided last.
+    private bool _decided;
+    private float _gas;
+    private float _brake;
+    private float _steer;
+
+    private void Decide(VehicleController car, float dt)
+    {
+        if (_line is null || _centre is null || _ahead is null)
         {
             return;
         }
@@ -110,12 +149,11 @@ public sealed class AiDriver : Behaviour
         var (_, offCentre, hw) = _centre.Locate(pos);
         TrackLap(s, line.Length);
 
-        var dt = Clock.DeltaTime;
         if (!Timer_Script.startRace)
         {
-            car.Gas = 0;
-            car.Brake = 0;
-            car.Steer = 0;
+            _gas = 0;
+            _brake = 0;
+            _steer = 0;
             _slowTime = 0;
             _noProgress = 0;
             return;
@@ -180,9 +218,9 @@ public sealed class AiDriver : Behaviour
         if (_reverseLeft > 0)
         {
             _reverseLeft -= dt;
-            car.Gas = 0;
-            car.Brake = 1;
-            car.Steer = _reverseSteer;
+            _gas = 0;
+            _brake = 1;
+            _steer = _reverseSteer;
             return;
         }
 
@@ -190,21 +228,20 @@ public sealed class AiDriver : Behaviour
         if (err > 0.4f)
         {
             // Weaker drivers are gentler on the throttle.
-            car.Gas = Math.Clamp(err / 3f, 0.35f, 1f) * (0.8f + (0.2f * skill));
-            car.Brake = 0;
+            _gas = Math.Clamp(err / 3f, 0.35f, 1f) * (0.8f + (0.2f * skill));
+            _brake = 0;
         }
         else if (err < -1.2f && speed > 1f)
         {
-            car.Gas = 0;
-            car.Brake = Math.Clamp(-err / 5f, 0.2f, 1f);
+            _gas = 0;
+            _brake = Math.Clamp(-err / 5f, 0.2f, 1f);
         }
         else
         {
-            car.Gas = 0.25f;
-            car.Brake = 0;
+            _gas = 0.25f;
+            _brake = 0;
         }
-        car.Steer = steer;
-        car.Handbrake = false;
+        _steer = steer;
         _lastSteer = steer;
     }
 
@@ -336,7 +373,7 @@ public sealed class AiDriver : Behaviour
         {
             return;
         }
-        if (MathF.Abs(speed) < 1.5f && car.Gas > 0.1f)
+        if (MathF.Abs(speed) < 1.5f && car.LastInput.Throttle > 0.1f)
         {
             _slowTime += dt;
         }

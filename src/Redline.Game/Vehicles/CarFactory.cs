@@ -13,8 +13,9 @@ namespace Redline.Game.Vehicles;
 /// Puts cars into a scene. Each car is one scene object with its model, four wheel children, a dynamic body
 /// with exactly one box collider (1.9 × 4.2 m, so a trigger sees one fixture per car), a
 /// <see cref="VehicleController"/>, its looks and sounds, and an <see cref="AiDriver"/> for opponents and for an
-/// autopiloted player car. Engine and tyre sounds loop on the car; pause them with
-/// <see cref="VehicleController.SetSoundsPaused"/> or <see cref="VehicleController.SetAllSoundsPaused"/>.
+/// autopiloted player car, which is the car's <see cref="VehicleController.Driver"/>. Engine and tyre sounds loop on
+/// the car (<see cref="CarAudio"/>); pause them with <see cref="CarAudio.SetSoundsPaused"/> or
+/// <see cref="VehicleController.SetAllSoundsPaused"/>.
 /// </summary>
 public static class CarFactory
 {
@@ -59,13 +60,15 @@ public static class CarFactory
     {
         var n = Math.Clamp(opponentNumber, 1, 5);
         var car = Create(scene, carSpec, "EnemyCar" + n, tag ?? Tags.EnemyCar(n), position, yaw, flag: n, seed: (seed * 31) + n);
-        car.AttachBehaviour(new AiDriver
+        var ai = new AiDriver
         {
             racingLine = racingLine,
             centreLine = centre,
             Skill = Math.Clamp(skill, 0, 1),
             Seed = (seed * 31) + n,
-        });
+        };
+        car.AttachBehaviour(ai);
+        car.GetBehaviour<VehicleController>()!.Driver = ai;
         return car;
     }
 
@@ -132,6 +135,7 @@ public static class CarFactory
 
         var vc = new VehicleController { CarSpec = carSpec };
         car.AttachBehaviour(vc);
+        car.AttachBehaviour(new CarAudio { controller = vc });
 
         var wheelMesh = CarModels.Wheel(carSpec);
         var places = CarModels.WheelPlaces(carSpec);

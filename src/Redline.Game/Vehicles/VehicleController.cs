@@ -1,10 +1,7 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Redline.Game.Race;
 using Redline.Game.State;
 using Redline.Platform;
-using Redline.Platform.Audio;
-using Redline.Platform.Input;
 using Redline.Platform.Physics;
 using Redline.Platform.Scenes;
 
@@ -12,36 +9,41 @@ namespace Redline.Game.Vehicles;
 
 /// <summary>
 /// Drives one car: an arcade model on the car's body (engine curve, brakes, reverse, drag, tyre grip with a
-/// controlled slide, speed-sensitive steering) fed by <see cref="Gas"/>, <see cref="Brake"/> and <see cref="Steer"/>.
+/// controlled slide, speed-sensitive steering) fed by the <see cref="CarInput"/> its <see cref="Driver"/> gives it.
 /// </summary>
 /// <remarks>
-/// Order within a frame: the physics steps apply the inputs (<see cref="FixedUpdate"/>), then this controller's
-/// <see cref="Update"/> first releases gas and brake while the start countdown runs and then, on the player's car,
-/// reads the player's controls; an <see cref="AiDriver"/> on the car writes the inputs in its own update, which runs
-/// after this one because it is added to the car later. The drive force is also held while the countdown runs, so
-/// a driver writing after the release cannot move the car before the go.
+/// The car reads its driver once per fixed step and reads no device itself: the player's <see cref="PlayerDriver"/>
+/// goes through the input map, the <see cref="AiDriver"/> through the track. Swapping the driver (the autopilot, a
+/// replay) takes effect on the next step. While the start countdown runs the car holds gas and brake at 0: the input
+/// of each step is held before it is applied, and the controller's per-frame update releases them again, so the
+/// car cannot leave the grid early. <see cref="RequestedInput"/> keeps what the driver asked for (an engine can be
+/// revved on the grid).
 /// </remarks>
 public sealed class VehicleController : Behaviour
 {
-    private static readonly ConditionalWeakTable<GameRuntime, List<VehicleController>> Registry = new();
-
-    private const float SteerEase = 3.2f;
-    private const float SteerReturn = 5f;
-
     public CarSpec CarSpec { get; set; } = new();
 
-    /// <summary>0 … 1, written by the driver every frame.</summary>
-    public float Gas { get; set; }
+    /// <summary>Who drives the car; null leaves it coasting with hands and feet off.</summary>
+    public ICarDriver? Driver { get; set; }
 
-    /// <summary>0 … 1, written by the driver every frame. Held when (nearly) stopped it reverses.</summary>
-    public float Brake { get; set; }
+    /// <summary>The input applied at the last fixed step (after the countdown hold): what a recorder keeps.</summary>
+    public CarInput LastInput { get; private set; }
 
-    /// <summary>-1 (full left) … 1 (full right), written by the driver every frame.</summary>
-    public float Steer { get; set; }
+    /// <summary>The input the driver asked for at the last fixed step, before the countdown hold.</summary>
+    public CarInput RequestedInput { get; private set; }
 
-    public bool Handbrake { get; set; }
+    /// <summary>0 … 1, as applied at the last step.</summary>
+    public float Gas => LastInput.Throttle;
 
-    /// <summary>The car of the player (reads the player's controls unless on autopilot).</summary>
+    /// <summary>0 … 1, as applied at the last step. Held when (nearly) stopped it reverses.</summary>
+    public float Brake => LastInput.Brake;
+
+    /// <summary>-1 (full left) … 1 (full right), as applied at the last step.</summary>
+    public float Steer => LastInput.Steer;
+
+    public bool Handbrake => LastInput.Handbrake;
+
+    /// <summary>The car of the player (driven by the player's controls unless on autopilot).</summary>
     public bool IsPlayer { get; set; }
 
     /// <summary>Scales the engine and the top speed (the autopilot drives a touch faster).</summary>
@@ -54,13 +56,7 @@ public sealed class VehicleController : Behaviour
     public bool wheelSteering;
 
     private bool _autopilot;
-    private bool _soundsPaused;
-    private bool _controlsSearched;
-    private float _virtualTilt;
-    private AudioSource? _engine;
-    private AudioSource? _tyres;
-    private AudioSource? _thump;
-    private VehicleController? _player;
+    private PlayerDriver? _human;
 
     /// <summary>Forward speed, m/s (negative when reversing).</summary>
     public float Speed { get; private set; }
@@ -76,18 +72,13 @@ public sealed class VehicleController : Behaviour
     /// <summary>Distance the wheels have rolled, metres, for the looks.</summary>
     public float Rolled { get; private set; }
 
-    /// <summary>Strength of the last hard hit and when it came (game seconds), for sparks.</summary>
+    /// <summary>Strength of the last hard hit and when it came (game seconds), for sparks and sounds.</summary>
     public float LastHitSpeed { get; private set; }
     public double LastHitTime { get; private set; } = double.NegativeInfinity;
     public Vector3 LastHitPoint { get; private set; }
 
+    /// <summary>The on-screen controls the player's driver reads (found in the scene when not set).</summary>
     public DrivingControls? Controls { get; set; }
-
-    /// <summary>When set, asked for the car's input at every fixed step (a ghost's replayed run).</summary>
-    public ICarDriver? Driver { get; set; }
-
-    /// <summary>The input the car applied at its last fixed step.</summary>
-    public CarInput LastInput { get; private set; }
 
     public float TopSpeed => CarSpec.TopSpeedKmh / 3.6f * SpeedFactor;
 
@@ -100,7 +91,10 @@ public sealed class VehicleController : Behaviour
     /// <summary>The steering scheme the car took at start: tilt, wheel, or (neither) the left and right buttons.</summary>
     public SteeringScheme Scheme => tiltSteering ? SteeringScheme.Tilt : wheelSteering ? SteeringScheme.Wheel : SteeringScheme.Buttons;
 
-    /// <summary>The AI driver steers the player's car (demos, tests); switching it enables the car's driver.</summary>
+    /// <summary>
+    /// The AI driver drives the player's car (demos, tests): switching swaps the car's <see cref="Driver"/> between
+    /// the player's controls and the car's <see cref="AiDriver"/>, from the next fixed step on.
+    /// </summary>
     public bool Autopilot
     {
         get => _autopilot;
@@ -112,23 +106,28 @@ public sealed class VehicleController : Behaviour
                 return;
             }
             SpeedFactor = value ? CarFactory.AutopilotSpeedFactor : 1f;
-            if (IsAttached && Object.GetBehaviour<AiDriver>() is { } ai)
+            var ai = IsAttached ? Object.GetBehaviour<AiDriver>() : null;
+            if (ai is not null)
             {
                 ai.Enabled = value;
             }
+            Driver = value && ai is not null ? ai : HumanDriver;
         }
     }
 
-    /// <summary>True while the player steers this car by hand.</summary>
-    public bool PlayerDriven => IsPlayer && !_autopilot;
+    /// <summary>The player's own driver of this car (made on first use).</summary>
+    public PlayerDriver HumanDriver => _human ??= new PlayerDriver();
+
+    /// <summary>True while the player drives this car by hand.</summary>
+    public bool PlayerDriven => IsPlayer && Driver is PlayerDriver;
 
     /// <summary>Every car of a runtime that is on the road, in the order they started.</summary>
-    public static IReadOnlyList<VehicleController> All(GameRuntime runtime) => Registry.GetOrCreateValue(runtime);
+    public static IReadOnlyList<VehicleController> All(GameRuntime runtime) => RuntimeList<VehicleController>.Of(runtime);
 
     /// <summary>The car the player drives (active), if any.</summary>
     public static VehicleController? PlayerOf(GameRuntime runtime)
     {
-        var list = Registry.GetOrCreateValue(runtime);
+        var list = RuntimeList<VehicleController>.Of(runtime);
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i].IsPlayer)
@@ -139,36 +138,14 @@ public sealed class VehicleController : Behaviour
         return null;
     }
 
-    /// <summary>Silence or resume this car's engine and tyre sounds (the pause menu).</summary>
-    public void SetSoundsPaused(bool paused)
-    {
-        _soundsPaused = paused;
-        ApplySoundPause();
-    }
+    /// <summary>Silence or resume every car of the loaded scene (the pause menu).</summary>
+    public static void SetAllSoundsPaused(GameRuntime runtime, bool paused) => CarAudio.SetAllPaused(runtime, paused);
 
-    /// <summary>Silence or resume every car of the loaded scene.</summary>
-    public static void SetAllSoundsPaused(GameRuntime runtime, bool paused)
-    {
-        foreach (var c in Registry.GetOrCreateValue(runtime))
-        {
-            c.SetSoundsPaused(paused);
-        }
-    }
+    protected override void OnEnabled() => RuntimeList<VehicleController>.Add(Runtime, this);
 
-    public bool SoundsPaused => _soundsPaused;
+    protected override void OnDisabled() => RuntimeList<VehicleController>.Remove(Runtime, this);
 
-    protected override void OnEnabled()
-    {
-        var list = Registry.GetOrCreateValue(Runtime);
-        if (!list.Contains(this))
-        {
-            list.Add(this);
-        }
-    }
-
-    protected override void OnDisabled() => Registry.GetOrCreateValue(Runtime).Remove(this);
-
-    protected override void OnDestroyed() => Registry.GetOrCreateValue(Runtime).Remove(this);
+    protected override void OnDestroyed() => RuntimeList<VehicleController>.Remove(Runtime, this);
 
     protected override void Start()
     {
@@ -188,22 +165,10 @@ public sealed class VehicleController : Behaviour
                 wheelSteering = false;
                 break;
         }
-        foreach (var s in Object.AudioSources)
+        if (IsPlayer && Driver is null)
         {
-            if (s.Clip == GameSounds.Engine)
-            {
-                _engine = s;
-            }
-            else if (s.Clip == GameSounds.Tyres)
-            {
-                _tyres = s;
-            }
-            else if (s.Clip == GameSounds.Thump)
-            {
-                _thump = s;
-            }
+            Driver = HumanDriver;
         }
-        Autopilot = _autopilot;
     }
 
     protected override void Update()
@@ -211,101 +176,31 @@ public sealed class VehicleController : Behaviour
         // Cars are held on the grid until the race clock gives the go.
         if (!Timer_Script.startRace)
         {
-            Gas = 0;
-            Brake = 0;
-        }
-        if (PlayerDriven)
-        {
-            ReadPlayer();
-        }
-        UpdateSounds();
-    }
-
-    private void ReadPlayer()
-    {
-        var i = Input;
-        var dt = Clock.UnscaledDeltaTime;
-        var left = i.KeyHeld(Key.Left) || i.KeyHeld(Key.A) || i.ButtonHeld(GamepadButton.DpadLeft) || i.GamepadLeftX < -0.5f;
-        var right = i.KeyHeld(Key.Right) || i.KeyHeld(Key.D) || i.ButtonHeld(GamepadButton.DpadRight) || i.GamepadLeftX > 0.5f;
-        if (Controls is null && !_controlsSearched)
-        {
-            _controlsSearched = true;
-            Controls = Runtime.BehavioursOf<DrivingControls>().FirstOrDefault();
-        }
-        var controls = Controls;
-        controls?.Poll(this, left, right);
-
-        var gas = i.KeyHeld(Key.Up) || i.KeyHeld(Key.W) ? 1f : 0f;
-        gas = MathF.Max(gas, Math.Clamp(i.GamepadRightTrigger, 0, 1));
-        var brake = i.KeyHeld(Key.Down) || i.KeyHeld(Key.S) ? 1f : 0f;
-        brake = MathF.Max(brake, Math.Clamp(i.GamepadLeftTrigger, 0, 1));
-        if (controls is not null)
-        {
-            gas = MathF.Max(gas, controls.GasHeld ? 1 : 0);
-            brake = MathF.Max(brake, controls.BrakeHeld ? 1 : 0);
-        }
-        Gas = gas;
-        Brake = brake;
-        Handbrake = i.KeyHeld(Key.Space) || i.ButtonHeld(GamepadButton.East);
-
-        switch (Scheme)
-        {
-            case SteeringScheme.Tilt:
-                var target = (right ? 1f : 0f) - (left ? 1f : 0f);
-                var rate = target == 0 || MathF.Sign(target) != MathF.Sign(_virtualTilt) ? SteerReturn : SteerEase;
-                _virtualTilt = MoveTowards(_virtualTilt, target, rate * dt);
-                var steer = _virtualTilt;
-                if (i.GamepadPresent && MathF.Abs(i.GamepadLeftX) > 0.12f)
-                {
-                    steer = Math.Clamp(i.GamepadLeftX, -1, 1);
-                }
-                else if (target == 0 && MathF.Abs(i.Tilt.X) > 0.04f && float.IsFinite(i.Tilt.X))
-                {
-                    // A real device reports a tilt: about 25 degrees of tilt is full lock.
-                    steer = Math.Clamp(i.Tilt.X * 2.4f, -1, 1);
-                }
-                Steer = steer;
-                break;
-            case SteeringScheme.Wheel:
-                Steer = controls?.WheelSteer ?? 0;
-                break;
-            default:
-                var l = left || (controls?.LeftHeld ?? false);
-                var r = right || (controls?.RightHeld ?? false);
-                Steer = (r ? 1f : 0f) - (l ? 1f : 0f);
-                break;
+            LastInput = LastInput with { Throttle = 0, Brake = 0 };
         }
     }
-
-    private static float MoveTowards(float v, float target, float maxDelta) =>
-        MathF.Abs(target - v) <= maxDelta ? target : v + (MathF.Sign(target - v) * maxDelta);
 
     protected override void FixedUpdate(float step)
     {
+        var asked = (Driver?.Drive(this, step) ?? CarInput.None).Clamped();
+        RequestedInput = asked;
+        var input = Timer_Script.startRace ? asked : asked with { Throttle = 0, Brake = 0 };
+        LastInput = input;
         var body = Object.Body;
         if (body is null || Object.Collider?.PhysicsBody is null)
         {
             return;
         }
-        if (Driver is { } driver)
-        {
-            var input = driver.Drive(this, step);
-            Steer = input.Steer;
-            Gas = input.Throttle;
-            Brake = input.Brake;
-            Handbrake = input.Handbrake;
-        }
-        LastInput = new CarInput(Steer, Gas, Brake, Handbrake, false);
         var yaw = Transform.Yaw;
         var fwd = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var right = new Vector2(-MathF.Cos(yaw), MathF.Sin(yaw));
         var v = body.Velocity;
         var vf = Vector2.Dot(v, fwd);
         var vl = Vector2.Dot(v, right);
-        var go = Timer_Script.startRace;
-        var gas = go ? Math.Clamp(Sanitize(Gas), 0, 1) : 0;
-        var brake = go ? Math.Clamp(Sanitize(Brake), 0, 1) : 0;
-        var steer = Math.Clamp(Sanitize(Steer), -1, 1);
+        var gas = input.Throttle;
+        var brake = input.Brake;
+        var steer = input.Steer;
+        var handbrake = input.Handbrake;
 
         var vmax = MathF.Max(5, TopSpeed);
         var a0 = LaunchAcceleration(vmax, CarSpec.ZeroToHundred) * MathF.Sqrt(MathF.Max(0.5f, SpeedFactor));
@@ -345,14 +240,14 @@ public sealed class VehicleController : Behaviour
         // Rolling and air drag.
         var drag = (RollingDrag + (aeroK * vf * vf)) * step;
         dv -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf), drag);
-        if (Handbrake)
+        if (handbrake)
         {
             dv -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf), 4f * step);
         }
         var newVf = vf + dv;
 
         // Tyres: kill the sideways speed up to the grip; what is left is a slide.
-        var grip = Grip * (Handbrake ? 0.35f : 1f);
+        var grip = Grip * (handbrake ? 0.35f : 1f);
         var maxLateral = grip * step * 1.25f;
         var newVl = MathF.Abs(vl) <= maxLateral ? 0 : vl - (MathF.Sign(vl) * maxLateral);
         Slip = MathF.Abs(newVl) > 0.3f ? MathF.Abs(vl) : Slip * 0.9f;
@@ -361,7 +256,7 @@ public sealed class VehicleController : Behaviour
         var speed = MathF.Abs(newVf);
         var radius = TurnRadius(speed);
         var turnRate = speed / MathF.Max(1, radius);
-        if (Handbrake)
+        if (handbrake)
         {
             turnRate *= 1.5f;
         }
@@ -386,8 +281,6 @@ public sealed class VehicleController : Behaviour
     /// <summary>The steering input that drives a curve of <paramref name="curvature"/> (1/m, positive to the right) at the current speed.</summary>
     public float SteerFor(float curvature) => Math.Clamp(curvature * TurnRadius(MathF.Abs(Speed)), -1, 1);
 
-    private static float Sanitize(float x) => float.IsFinite(x) ? x : 0;
-
     /// <summary>The launch acceleration that reaches 100 km/h in <paramref name="zeroToHundred"/> seconds on the a0·(1 − (v/vmax)²) curve.</summary>
     public static float LaunchAcceleration(float vmax, float zeroToHundred)
     {
@@ -407,95 +300,5 @@ public sealed class VehicleController : Behaviour
         var p = Transform.Position;
         var n = collision.Normal;
         LastHitPoint = new Vector3(p.X + (n.X * 1.2f), p.Y + 0.5f, p.Z + (n.Y * 1.2f));
-        if (_thump is not null && !_soundsPaused)
-        {
-            _thump.Volume = Math.Clamp(s / 18f, 0.15f, 1f) * DistanceVolume() * 0.9f;
-            _thump.Pitch = 0.85f + (0.3f * Math.Clamp(s / 25f, 0, 1));
-            _thump.Play();
-        }
-    }
-
-    private float DistanceVolume()
-    {
-        if (IsPlayer)
-        {
-            return 1f;
-        }
-        if (_player is null || !_player.IsActiveAndEnabled)
-        {
-            _player = PlayerOf(Runtime);
-        }
-        if (_player is null)
-        {
-            return 0.5f;
-        }
-        var d = Vector3.Distance(_player.Transform.Position, Transform.Position);
-        return 0.55f / (1 + (d / 12f));
-    }
-
-    private void UpdateSounds()
-    {
-        ApplySoundPause();
-        var speed = MathF.Abs(Speed);
-        var vmax = MathF.Max(5, TopSpeed);
-        if (_engine is not null)
-        {
-            if (!_engine.IsPlaying)
-            {
-                _engine.Play();
-            }
-            // Five gears: the pitch climbs within each and drops at the change.
-            ReadOnlySpan<float> tops = [0.22f, 0.4f, 0.58f, 0.78f, 1.05f];
-            var r = speed / vmax;
-            var lo = 0f;
-            var rpm = 1f;
-            foreach (var t in tops)
-            {
-                if (r <= t)
-                {
-                    rpm = (r - lo) / (t - lo);
-                    break;
-                }
-                lo = t;
-            }
-            var rev = Timer_Script.startRace ? Gas : Gas * 0.8f;
-            if (speed < 1f)
-            {
-                rpm = MathF.Max(rpm * speed, rev * 0.7f);
-            }
-            _engine.Pitch = 0.65f + (0.85f * Math.Clamp(rpm, 0, 1)) + (0.12f * Gas);
-            _engine.Volume = (0.3f + (0.25f * Gas) + (0.15f * r)) * DistanceVolume();
-        }
-        if (_tyres is not null)
-        {
-            var squeal = Math.Clamp((Slip - 1.5f) / 6f, 0, 1) * Math.Clamp(speed / 6f, 0, 1);
-            if (squeal > 0.02f)
-            {
-                if (!_tyres.IsPlaying)
-                {
-                    _tyres.Play();
-                }
-                _tyres.Volume = 0.6f * squeal * DistanceVolume();
-                _tyres.Pitch = 0.9f + (0.2f * squeal);
-            }
-            else if (_tyres.IsPlaying)
-            {
-                _tyres.Stop();
-            }
-        }
-    }
-
-    private void ApplySoundPause()
-    {
-        // A frozen game (the pause menu, the end of a race) is silent too.
-        var paused = _soundsPaused || Clock.TimeScale == 0;
-        if (_engine is not null)
-        {
-            _engine.Paused = paused;
-        }
-        if (_tyres is not null)
-        {
-            _tyres.Paused = paused;
-        }
     }
 }

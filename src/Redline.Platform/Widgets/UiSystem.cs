@@ -30,6 +30,22 @@ public sealed class UiSystem
 
     public Button? Focused => _focused;
 
+    /// <summary>Put the keyboard and gamepad focus on a button (a screen hands it back after taking the keys).</summary>
+    public void Focus(Button b) => SetFocus(b);
+
+    /// <summary>Where a shown widget lies, in reference units; null when it is not shown.</summary>
+    public Rect? RectOf(Widget w)
+    {
+        foreach (var (v, r) in CollectVisible())
+        {
+            if (ReferenceEquals(v, w))
+            {
+                return r;
+            }
+        }
+        return null;
+    }
+
     public void SetWindowSize(Vector2 size)
     {
         var w = size.X > 1 ? size.X : ReferenceWidth;
@@ -210,7 +226,7 @@ public sealed class UiSystem
 
         if (NavigationEnabled)
         {
-            Navigate(input, visible);
+            Navigate(_runtime.Controls, visible);
         }
         else if (_focused is not null)
         {
@@ -266,21 +282,16 @@ public sealed class UiSystem
         }
     }
 
-    private static readonly Key[] NavigationKeys = [Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.Space];
-    private static readonly GamepadButton[] NavigationButtons = [GamepadButton.DpadLeft, GamepadButton.DpadRight, GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.South];
+    private static readonly InputAction[] NavigationActions =
+    [
+        InputAction.MenuNext, InputAction.MenuLeft, InputAction.MenuRight, InputAction.MenuUp, InputAction.MenuDown, InputAction.MenuConfirm,
+    ];
 
-    private static bool AnyNavigationInput(InputState input)
+    private static bool AnyNavigationInput(InputMap map)
     {
-        foreach (var k in NavigationKeys)
+        foreach (var a in NavigationActions)
         {
-            if (input.KeyWentDown(k))
-            {
-                return true;
-            }
-        }
-        foreach (var b in NavigationButtons)
-        {
-            if (input.ButtonWentDown(b))
+            if (map.WentDown(a))
             {
                 return true;
             }
@@ -288,7 +299,7 @@ public sealed class UiSystem
         return false;
     }
 
-    private void Navigate(InputState input, List<(Widget Widget, Rect Rect)> visible)
+    private void Navigate(InputMap input, List<(Widget Widget, Rect Rect)> visible)
     {
         if (!AnyNavigationInput(input))
         {
@@ -314,7 +325,7 @@ public sealed class UiSystem
             _focused.Focused = false;
             _focused = null;
         }
-        if (input.KeyWentDown(Key.Tab) && buttons.Count > 0)
+        if (input.WentDown(InputAction.MenuNext) && buttons.Count > 0)
         {
             // Tab walks the buttons in reading order and wraps around.
             buttons.Sort((x, y) => x.R.Y != y.R.Y ? x.R.Y.CompareTo(y.R.Y) : x.R.X.CompareTo(y.R.X));
@@ -323,19 +334,19 @@ public sealed class UiSystem
             return;
         }
         var dir = Vector2.Zero;
-        if (input.KeyWentDown(Key.Right) || input.ButtonWentDown(GamepadButton.DpadRight))
+        if (input.WentDown(InputAction.MenuRight))
         {
             dir = new Vector2(1, 0);
         }
-        else if (input.KeyWentDown(Key.Left) || input.ButtonWentDown(GamepadButton.DpadLeft))
+        else if (input.WentDown(InputAction.MenuLeft))
         {
             dir = new Vector2(-1, 0);
         }
-        else if (input.KeyWentDown(Key.Down) || input.ButtonWentDown(GamepadButton.DpadDown))
+        else if (input.WentDown(InputAction.MenuDown))
         {
             dir = new Vector2(0, 1);
         }
-        else if (input.KeyWentDown(Key.Up) || input.ButtonWentDown(GamepadButton.DpadUp))
+        else if (input.WentDown(InputAction.MenuUp))
         {
             dir = new Vector2(0, -1);
         }
@@ -346,7 +357,7 @@ public sealed class UiSystem
             SetFocus(next);
             return;
         }
-        if (input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space) || input.ButtonWentDown(GamepadButton.South))
+        if (input.WentDown(InputAction.MenuConfirm))
         {
             // With nothing focused, the confirm key takes the main action.
             if ((_focused ?? DefaultOf(buttons)) is { } target)

@@ -3,7 +3,6 @@ using Redline.Game.State;
 
 namespace Redline.Game.Tests.Race;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class FinishAndClockTests
 {
     private static RaceRig Started(string scene = SceneNames.Test1)

@@ -5,7 +5,6 @@ using Redline.Platform.Widgets;
 
 namespace Redline.Game.Tests.Race;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class ResultsScreenTests
 {
     private static RaceRig Results(int level, int position, float[]? times = null, RaceRig? rig = null)

@@ -5,7 +5,6 @@ using Redline.Tests;
 
 namespace Redline.Game.Tests.Race;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class TimedChallengeTests
 {
     [Fact]

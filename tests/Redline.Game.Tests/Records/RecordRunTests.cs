@@ -12,7 +12,6 @@ using Redline.Tests;
 namespace Redline.Game.Tests.Records;
 
 /// <summary>Whole runs on the autopilot: records set, checked, shown and raced as ghosts in the next run.</summary>
-[Collection(Race.RaceStateCollection.Name)]
 public sealed class RecordRunTests
 {
     private static Harness Game(int car = 2)
@@ -206,6 +205,16 @@ public sealed class RecordRunTests
         Assert.Equal(RecordsText.TrackLine(record), h.LabelText("Map1Records"));
         Assert.StartsWith("BEST " + Timer_Script.setTimeFormatforDisplay(record.Record.Seconds), h.LabelText("Map1Records"), StringComparison.Ordinal);
         Assert.Equal(RecordsText.NoRecord, h.LabelText("Map2Records"));
+
+        // Switched off in the options, the next race has no ghost; switched on again, it has.
+        h.Boot(SceneNames.MainMenu);
+        h.Press("SettingsButton");
+        h.Press("OptionsButton");
+        h.Press("GhostsButton");
+        Assert.Equal("OFF", ((Button)h.Find("GhostsButton").Widget!).Text);
+        h.Boot(SceneNames.Test1);
+        Assert.Null(h.Runtime.BehavioursOf<GhostCar>().Single().Car);
+        h.Store.SetInt(OptionKeys.Ghosts, 1);
 
         h.Boot(SceneNames.Test1);
         var ghostCar = h.Runtime.BehavioursOf<GhostCar>().Single();

@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 
 namespace Redline.Game.Tests.Vehicles;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class AiDriverTests(ITestOutputHelper output)
 {
     private static readonly CarCatalog Catalog = CarCatalog.BuiltIn();

@@ -7,7 +7,6 @@ using Redline.Platform.Scenes;
 
 namespace Redline.Game.Tests.Vehicles;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class CarBuildTests
 {
     [Theory]
