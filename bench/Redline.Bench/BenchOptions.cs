@@ -12,6 +12,7 @@ public sealed class BenchOptions
     public bool Alloc { get; set; }
     public int? AiRaces { get; set; }
     public bool Memory { get; set; }
+    public bool Records { get; set; }
     public bool All { get; set; }
     public bool Only { get; set; }
 
@@ -26,7 +27,10 @@ public sealed class BenchOptions
         .Add(OptionKit.OptionalWhole("--ai", "N",
             $"AI quality: N seeded races per track (default {DefaultAiRaces}, seeds 1 … N), every car racing until all six have finished; a table per track of finishers, stuck spells, position changes, spread of finish times and mean lap time",
             1, 10_000, DefaultAiRaces), (o, v) => o.AiRaces = v)
+        .Add(OptionKit.Flag("--records",
+            "records: ghost and replay bytes per second of race, frame time and bytes with and without the recorder (same-seed races in alternating pairs), the finish frame that writes the files, and the record check's headless replay time"),
+            (o, v) => o.Records = v)
         .Add(OptionKit.Flag("--memory", "peak working set and managed heap after the parts that ran"), (o, v) => o.Memory = v)
-        .Add(OptionKit.Flag("--all", "--speed --alloc --ai --memory"), (o, v) => o.All = v)
+        .Add(OptionKit.Flag("--all", "--speed --alloc --ai --records --memory"), (o, v) => o.All = v)
         .Add(OptionKit.Flag("--only", "skip the default part"), (o, v) => o.Only = v);
 }

@@ -54,6 +54,10 @@ public static class Program
         {
             AiQuality.Run(aiRaces);
         }
+        if (o.Records || o.All)
+        {
+            RecordsBench.Run();
+        }
         if (memory || !only)
         {
             Memory();

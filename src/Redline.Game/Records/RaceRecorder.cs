@@ -21,8 +21,11 @@ public sealed class RaceRecorder : Behaviour
     /// <summary>The six race cars in race order (the player's switched-on car is found at the start).</summary>
     public List<SceneObject> opponents = [];
 
-    private readonly CarInput[] _inputs = new CarInput[Ghost.MaxSteps];
-    private readonly Pose[] _poses = new Pose[(Ghost.MaxSteps / Ghost.SampleEvery) + 1];
+    /// <summary>Steps the buffers hold from the start: four minutes, longer than any race driven at a fair pace.</summary>
+    public const int InitialSteps = 4 * 60 * 60;
+
+    private CarInput[] _inputs = new CarInput[InitialSteps];
+    private Pose[] _poses = new Pose[(InitialSteps / Ghost.SampleEvery) + 1];
     private readonly Split[] _splits = new Split[512];
     private Pose[] _frames = [];
     private readonly SceneObject?[] _cars = new SceneObject?[6];
@@ -57,7 +60,7 @@ public sealed class RaceRecorder : Behaviour
         RecordGhost = RecordBook.Of(Runtime).LoadGhost(Runtime.Scenes.CurrentName ?? "");
         if (kind == RunKind.Race)
         {
-            _frames = new Pose[Replay.MaxFrames * _cars.Length];
+            _frames = new Pose[InitialSteps / Replay.SampleEvery * _cars.Length];
         }
         FindCars();
     }
@@ -100,6 +103,12 @@ public sealed class RaceRecorder : Behaviour
             _done = true;
             return;
         }
+        if (_steps == _inputs.Length)
+        {
+            // A run longer than the buffers: they double, once in a long while.
+            Array.Resize(ref _inputs, Math.Min(Ghost.MaxSteps, _inputs.Length * 2));
+            Array.Resize(ref _poses, (_inputs.Length / Ghost.SampleEvery) + 1);
+        }
         if (_steps % Ghost.SampleEvery == 0)
         {
             var t = _player.Transform;
@@ -128,6 +137,10 @@ public sealed class RaceRecorder : Behaviour
             _goFrame = _frameCount;
         }
         var at = _frameCount * _cars.Length;
+        if (at + _cars.Length > _frames.Length)
+        {
+            Array.Resize(ref _frames, Math.Min(Replay.MaxFrames * _cars.Length, _frames.Length * 2));
+        }
         for (var c = 0; c < _cars.Length; c++)
         {
             var t = _cars[c]?.Transform;
