@@ -180,6 +180,24 @@ public sealed class RecordBook
     /// <summary>The last race's replay bytes, or null.</summary>
     public byte[]? LoadReplayBytes() => ReadFile(LastReplayPath, ReplayFile.MaxBytes, "Replay");
 
+    /// <summary>The last race's replay, or null (none yet, or unusable with one log line).</summary>
+    public Replay? LoadLastReplay()
+    {
+        if (LoadReplayBytes() is not { } bytes)
+        {
+            return null;
+        }
+        try
+        {
+            return ReplayFile.Read(bytes);
+        }
+        catch (PackException ex)
+        {
+            _log.Error($"Replay file \"{LastReplayPath}\" can't be used ({ex.Message})");
+            return null;
+        }
+    }
+
     /// <summary>A file name made of the course's name: letters, digits, '-' and '_' only.</summary>
     public static string SafeName(string course) =>
         new(course.Select(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' ? ch : '_').ToArray());

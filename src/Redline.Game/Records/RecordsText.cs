@@ -7,6 +7,8 @@ public static class RecordsText
 {
     public const string NoRecord = "NO RECORD YET";
 
+    public const string NoReplay = "No race to replay yet: finish a race first.";
+
     /// <summary>Under a track's preview: "BEST 01:23:45   BEST LAP 00:40:12", or that there is none yet.</summary>
     public static string TrackLine(CourseRecords records)
     {

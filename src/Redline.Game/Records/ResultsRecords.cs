@@ -19,6 +19,8 @@ public sealed class ResultsRecords : Behaviour
     public Label? banner;
     public Button? watchReplay;
 
+    private Replay? _replay;
+
     public static ResultsRecords Attach(Scene scene, SceneObject controller, float buttonsAboveBottom)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -39,10 +41,8 @@ public sealed class ResultsRecords : Behaviour
         {
             banner.Text = BannerText(book.LastNews);
         }
-        if (watchReplay is not null)
-        {
-            watchReplay.Object.SetActive(book.LoadReplayBytes() is not null);
-        }
+        _replay = book.LoadLastReplay();
+        watchReplay?.Object.SetActive(_replay is not null);
     }
 
     /// <summary>"NEW RECORD!", "NEW BEST LAP 00:40:12", "2ND BEST TIME ON THIS TRACK", or nothing.</summary>
@@ -68,5 +68,5 @@ public sealed class ResultsRecords : Behaviour
         return string.Join("   \u2022   ", parts);
     }
 
-    public void WatchReplay() => ReplayViewer.Watch(Runtime, SceneNames.GameOver);
+    public void WatchReplay() => ReplayViewer.Watch(Runtime, SceneNames.GameOver, _replay);
 }

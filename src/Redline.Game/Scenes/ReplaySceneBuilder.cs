@@ -32,7 +32,7 @@ public static class ReplaySceneBuilder
     public static void Build(Scene scene, GameOptions options)
     {
         var runtime = scene.Runtime;
-        var replay = ReplayViewer.Pending ?? LoadLast(runtime);
+        var replay = ReplayViewer.Pending ?? RecordBook.Of(runtime).LoadLastReplay();
         ReplayViewer.Pending = null;
         var viewer = scene.Create("ReplayViewer").AddBehaviour<ReplayViewer>();
         viewer.replay = replay;
@@ -54,7 +54,7 @@ public static class ReplaySceneBuilder
         if (replay is null)
         {
             UiKit.FullPanel(scene, "Background", null, UiKit.Night, 0, Rgba.FromHex(0x1C2541));
-            UiKit.Label(scene, NoReplayName, null, "No race to replay yet: finish a race first.", Anchor.Center, Vector2.Zero,
+            UiKit.Label(scene, NoReplayName, null, RecordsText.NoReplay, Anchor.Center, Vector2.Zero,
                 new Vector2(900, 60), UiKit.Heading, TextAlign.Center, UiKit.Ink, bold: true);
             bar.Hide();
             SceneCommon.AddAnalytics(scene, ReplayViewer.SceneName);
@@ -121,23 +121,5 @@ public static class ReplaySceneBuilder
         UiKit.Label(scene, "ReplayHint", null, "Space pause   \u2190 \u2192 seek   \u2191 \u2193 speed   C camera   Tab car   Esc back",
             Anchor.Top, new Vector2(0, 34), new Vector2(640, 26), UiKit.Small - 2, TextAlign.Center, UiKit.Ink).Shadow = true;
         SceneCommon.AddAnalytics(scene, ReplayViewer.SceneName);
-    }
-
-    private static Replay? LoadLast(Redline.Platform.GameRuntime runtime)
-    {
-        var book = RecordBook.Of(runtime);
-        if (book.LoadReplayBytes() is not { } bytes)
-        {
-            return null;
-        }
-        try
-        {
-            return ReplayFile.Read(bytes);
-        }
-        catch (PackException ex)
-        {
-            runtime.Log.Error($"Replay file \"{book.LastReplayPath}\" can't be used ({ex.Message})");
-            return null;
-        }
     }
 }

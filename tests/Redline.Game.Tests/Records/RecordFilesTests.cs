@@ -1,5 +1,6 @@
 using System.Text;
 using Redline.Game.Records;
+using Redline.Game.Scenes;
 using Redline.Game.Vehicles;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Settings;
@@ -189,5 +190,44 @@ public sealed class RecordFilesTests : IDisposable
             var damaged = ((Func<byte[], byte[]>)row[1])(bytes);
             Assert.Throws<PackException>(() => ReplayFile.Read(damaged));
         }
+    }
+
+    [Fact]
+    public void A_broken_last_replay_costs_one_line_the_results_offer_no_replay_and_the_script_command_opens_an_empty_viewer()
+    {
+        File.WriteAllBytes(Path.Combine(_dir, RecordBook.LastReplayName), [(byte)'R', (byte)'L', (byte)'R', (byte)'P', 1, 0, 0]);
+        var h = new Support.Harness();
+        h.Runtime.Services.Register(new RecordBook(_dir, h.Log));
+        var runner = new Redline.Game.Automation.ScriptRunner(h.Runtime, Redline.Game.Automation.ScriptParser.Parse("replay start\nwait 1\nreplay stop\nwait 1\n"));
+        h.Boot(Game.State.SceneNames.MainMenu);
+        var seen = new HashSet<string>();
+        string? noReplay = null;
+        Redline.Tests.FrameWait.Until(() => runner.Finished, () =>
+        {
+            runner.BeforeFrame(Support.Harness.Frame);
+            h.Step();
+            seen.Add(h.Runtime.Scenes.CurrentName ?? "");
+            if (h.Runtime.Scenes.CurrentName == ReplayViewer.SceneName)
+            {
+                noReplay ??= ((Platform.Widgets.Label)h.Find(ReplaySceneBuilder.NoReplayName).Widget!).Text;
+            }
+        }, 5, "the replay script");
+        Assert.Equal(RecordsText.NoReplay, noReplay);
+        Assert.Contains(ReplayViewer.SceneName, seen);
+        Assert.Equal(Game.State.SceneNames.MainMenu, h.Runtime.Scenes.CurrentName);
+        Assert.Single(h.Log.Lines, l => l.Text.StartsWith("Replay file", StringComparison.Ordinal));
+
+
+        // The results offer no replay they can't show.
+        h.Boot(Game.State.SceneNames.GameOver);
+        Assert.False(h.Find(ResultsRecords.WatchReplayButtonName).ActiveSelf);
+        Assert.Equal(2, h.Log.Lines.Count(l => l.Text.StartsWith("Replay file", StringComparison.Ordinal)));
+        Assert.Throws<Redline.Game.Automation.ScriptParseException>(() => Redline.Game.Automation.ScriptParser.Parse("replay rewind\n"));
+
+        // --replay FILE with a broken or missing file opens the main menu with one line each.
+        h.Log.Clear();
+        Assert.False(GhostCheckRun.OpenReplay(h.Runtime, Path.Combine(_dir, RecordBook.LastReplayName)));
+        Assert.False(GhostCheckRun.OpenReplay(h.Runtime, Path.Combine(_dir, "none.replay")));
+        Assert.Equal(2, h.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("opening the main menu", StringComparison.Ordinal)));
     }
 }
