@@ -29,6 +29,9 @@ public sealed class GhostCar : Behaviour
 
     public Ghost? Ghost => _ghost;
 
+    /// <summary>Steps of the run the ghost has come to since the go.</summary>
+    public int Step => _step;
+
     /// <summary>True once the ghost plays its recorded poses instead of driving.</summary>
     public bool PlayingPoses { get; private set; }
 

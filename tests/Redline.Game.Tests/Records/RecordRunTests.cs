@@ -84,7 +84,39 @@ public sealed class RecordRunTests
         var at = ghost.PoseAt(20 * 60 - 1);
         var p = ghostCar.Car.Transform.Position;
         Assert.InRange(MathF.Sqrt(((p.X - at.X) * (p.X - at.X)) + ((p.Z - at.Z) * (p.Z - at.Z))), 0, 6);
+
+        // A ghost whose drive no longer matches its poses (here the poses moved aside after two seconds) plays the
+        // poses from the first one it misses, with one log line.
+        var moved = ghost.Poses.Select((q, i) => i >= 4 ? q with { X = q.X + 12 } : q).ToArray();
+        RecordBook.Of(h.Runtime).SaveGhost(Copy(ghost, ghost.Inputs, moved));
+        h.Log.Clear();
+        h.Boot(SceneNames.TimedChallenge);
+        ghostCar = h.Runtime.BehavioursOf<GhostCar>().Single();
+        FrameWait.Until(() => Timer_Script.startRace, () => h.Step(), 10, "the go");
+        FrameWait.Until(() => ghostCar.PlayingPoses, () => h.Step(), 5, "the ghost giving up its drive");
+        h.Seconds(3);
+        var want = ghostCar.Ghost!.PoseAt(ghostCar.Step);
+        Assert.Equal(want.X, ghostCar.Car!.Transform.Position.X, 0.5f);
+        Assert.Equal(want.Z, ghostCar.Car.Transform.Position.Z, 0.5f);
+        Assert.Single(h.Log.Lines, l => l.Text.StartsWith("The ghost strayed", StringComparison.Ordinal));
     }
+
+    private static Ghost Copy(Ghost g, CarInput[] inputs, Pose[] poses) => new()
+    {
+        Course = g.Course,
+        Kind = g.Kind,
+        Car = g.Car,
+        Flag = g.Flag,
+        DateUtc = g.DateUtc,
+        Seed = g.Seed,
+        SpeedFactor = g.SpeedFactor,
+        TimeSteps = g.TimeSteps,
+        StartStep = g.StartStep,
+        ShownSeconds = g.ShownSeconds,
+        Inputs = inputs,
+        Poses = poses,
+        Splits = g.Splits,
+    };
 
     /// <summary>redline --verify: the time reproduced and exit code 0, or why not and exit code 1.</summary>
     private static void CheckFromTheCommandLine(Ghost good, Ghost changed)
@@ -117,6 +149,7 @@ public sealed class RecordRunTests
     /// <summary>The results' "Watch replay": six cars from the countdown to the finish, the controls, and back to the results.</summary>
     private static void WatchTheReplay(Harness h, float raceTime)
     {
+        var rows = Enumerable.Range(1, 6).Select(n => h.LabelText("Racer" + n) + " " + h.LabelText("Time" + n)).ToList();
         h.Press(ResultsRecords.WatchReplayButtonName);
         FrameWait.Until(() => h.Runtime.Scenes.CurrentName == ReplayViewer.SceneName, () => h.Step(), 2, "the replay viewer opening");
         h.Step();
@@ -165,6 +198,8 @@ public sealed class RecordRunTests
 
         h.Press(ReplaySceneBuilder.BackButtonName);
         FrameWait.Until(() => h.Runtime.Scenes.CurrentName == SceneNames.GameOver, () => h.Step(), 2, "back on the results");
+        h.Step();
+        Assert.Equal(rows, Enumerable.Range(1, 6).Select(n => h.LabelText("Racer" + n) + " " + h.LabelText("Time" + n)));
     }
 
     [Fact]
