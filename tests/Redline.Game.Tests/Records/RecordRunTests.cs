@@ -224,21 +224,40 @@ public sealed class RecordRunTests
     [Fact]
     public void A_race_record_is_marked_on_the_results_shown_on_the_track_panel_and_raced_as_a_ghost_next_time()
     {
-        var h = Game(car: 1);
-        h.Boot(SceneNames.Test1);
-        FrameWait.Until(() => h.Runtime.Scenes.CurrentName == SceneNames.GameOver, () => h.Step(), 300, "the race reaching the results");
-        h.Step();
-        var book = RecordBook.Of(h.Runtime);
-        var record = book.For(SceneNames.Test1);
-        Assert.Equal(Timer_Script.player_Timer, record.Record!.Seconds);
+        var dir = Path.Combine(Path.GetTempPath(), "redline-race-record-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            RaceThenRaceAgain(dir);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void RaceThenRaceAgain(string dir)
+    {
+        var first = Game(car: 1);
+        first.Runtime.Services.Register(new RecordBook(dir, first.Log));
+        first.Boot(SceneNames.Test1);
+        FrameWait.Until(() => first.Runtime.Scenes.CurrentName == SceneNames.GameOver, () => first.Step(), 300, "the race reaching the results");
+        first.Step();
+        var seconds = Timer_Script.player_Timer;
+        var record = RecordBook.Of(first.Runtime).For(SceneNames.Test1);
+        Assert.Equal(seconds, record.Record!.Seconds);
         Assert.NotNull(record.BestLap);
         Assert.Equal("NEW RECORD!   \u2022   NEW BEST LAP " + Timer_Script.setTimeFormatforDisplay(record.BestLap!.Value),
-            h.LabelText(ResultsRecords.BannerName));
-        WatchTheReplay(h, Timer_Script.player_Timer);
+            first.LabelText(ResultsRecords.BannerName));
+        WatchTheReplay(first, seconds);
 
+        // The next run of the game reads the record and its ghost from the data directory.
+        var h = Game(car: 1);
+        h.Runtime.Services.Register(new RecordBook(dir, h.Log));
+        record = RecordBook.Of(h.Runtime).For(SceneNames.Test1);
+        Assert.Equal(seconds, record.Record!.Seconds);
         h.Boot(SceneNames.Level);
         Assert.Equal(RecordsText.TrackLine(record), h.LabelText("Map1Records"));
-        Assert.StartsWith("BEST " + Timer_Script.setTimeFormatforDisplay(record.Record.Seconds), h.LabelText("Map1Records"), StringComparison.Ordinal);
+        Assert.StartsWith("BEST " + Timer_Script.setTimeFormatforDisplay(seconds), h.LabelText("Map1Records"), StringComparison.Ordinal);
         Assert.Equal(RecordsText.NoRecord, h.LabelText("Map2Records"));
 
         // Switched off in the options, the next race has no ghost; switched on again, it has.
