@@ -31,6 +31,8 @@ public sealed class LaunchOptions
     /// <summary>Races of a soak run.</summary>
     public int? SoakRaces { get; set; }
     public string? MakeSoundsDir { get; set; }
+    public string? MakeIconFile { get; set; }
+    public bool Version { get; set; }
 
     /// <summary>A ghost file to drive again and check.</summary>
     public string? Verify { get; set; }

@@ -21,9 +21,18 @@ public static class Program
             return exit;
         }
         var o = parsed.Options;
+        if (o.Version)
+        {
+            output.WriteLine("redline " + AppVersion.Text);
+            return 0;
+        }
         if (o.MakeSoundsDir is { } soundsDir)
         {
             return SoundBank.WriteAll(soundsDir, output);
+        }
+        if (o.MakeIconFile is { } iconFile)
+        {
+            return AppIcon.Write(iconFile, error);
         }
         if (o.MonkeySeconds is { } monkey)
         {

@@ -212,6 +212,8 @@ public sealed class GameSession : IDisposable
             return;
         }
         _disposed = true;
+        // A record run still being checked is filed before the game closes (the check takes a fraction of a second).
+        Runtime.Services.Get<Redline.Game.Records.RecordBook>()?.FinishChecks(TimeSpan.FromSeconds(5));
         foreach (var r in _signals)
         {
             r.Dispose();

@@ -88,8 +88,8 @@ public sealed class RaceSession
         return session;
     }
 
-    /// <summary>The scene that owns the race (null for a session made outside a scene).</summary>
-    public Scene? Scene { get; }
+    /// <summary>The scene that owns the race (null for a session made outside a scene, or once it has ended).</summary>
+    public Scene? Scene { get; private set; }
 
     public RacePhase Phase { get; private set; } = RacePhase.Grid;
 
@@ -128,7 +128,10 @@ public sealed class RaceSession
     /// <summary>A car completed a lap: the car, the lap's number (1, 2, …) and its time in seconds.</summary>
     public event Action<Racer, int, float>? LapCompleted;
 
-    /// <summary>A car finished: the car, its place by finish order (1 … 6) and its race time.</summary>
+    /// <summary>
+    /// A car finished: the car, its place by finish order (1 … 6; two cars through in the same physics step take
+    /// the order their entries came in) and its race time.
+    /// </summary>
     public event Action<Racer, int, float>? RacerFinished;
 
     /// <summary>The row of a car tag ("PlayerCar", "enemyCar1" …), or null.</summary>
@@ -142,6 +145,20 @@ public sealed class RaceSession
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The race's scene has ended: the session lets go of its objects and its line (the results keep only numbers
+    /// and names), so an ended race holds no scene alive.
+    /// </summary>
+    public void Release()
+    {
+        Scene = null;
+        _line = null;
+        foreach (var r in _racers)
+        {
+            r.Car = null;
+        }
     }
 
     public void SetPhase(RacePhase phase)

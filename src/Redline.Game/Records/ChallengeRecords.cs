@@ -16,8 +16,6 @@ public sealed class ChallengeRecords : Behaviour
 
     private RecordBook? _book;
     private string _course = "";
-    private Task<GhostCheck>? _check;
-    private Ghost? _run;
 
     /// <summary>What became of the last run: null while none finished or while it is being checked.</summary>
     public GhostCheck? Outcome { get; private set; }
@@ -49,39 +47,22 @@ public sealed class ChallengeRecords : Behaviour
         {
             return;
         }
-        _run = run;
         SetText(statusLabel, "CHECKING THE RUN\u2026");
-        _check = GhostVerifier.VerifyBeside(run);
+        _book.AddCheckedRun(run, GhostVerifier.VerifyBeside(run), Checked);
     }
 
-    protected override void Update()
+    private void Checked(GhostCheck outcome, int place)
     {
-        if (_check is not { IsCompleted: true } check || _run is null || _book is null)
-        {
-            return;
-        }
-        _check = null;
-        var outcome = check.IsCompletedSuccessfully
-            ? check.Result
-            : new GhostCheck(false, 0, check.Exception?.InnerException?.Message ?? "the check failed");
         Outcome = outcome;
-        if (!outcome.Reproduced)
-        {
-            Log.Error($"Timed challenge run of {Race.Timer_Script.setTimeFormatforDisplay(_run.Seconds)} not kept: {outcome.Problem}");
-            SetText(statusLabel, "RUN NOT KEPT: ITS REPLAY DIDN'T MATCH");
-            return;
-        }
-        Place = _book.AddRun(_course, new RaceRecord(_run.Seconds, _run.Car, _run.Flag, _run.DateUtc));
-        if (Place == 0)
-        {
-            _book.SaveGhost(_run);
-            SetText(statusLabel, "NEW RECORD!  " + Race.Timer_Script.setTimeFormatforDisplay(_run.Seconds));
-        }
-        else if (Place > 0)
-        {
-            SetText(statusLabel, PlaceText(Place) + " BEST TIME");
-        }
+        Place = place;
+        SetText(statusLabel, !outcome.Reproduced ? "RUN NOT KEPT: ITS REPLAY DIDN'T MATCH"
+            : place == 0 ? "NEW RECORD!  " + Race.Timer_Script.setTimeFormatforDisplay(outcome.Seconds)
+            : place > 0 ? PlaceText(place) + " BEST TIME"
+            : "");
     }
+
+    // The check runs beside the game; the book files the run once it is done.
+    protected override void Update() => _book?.Settle();
 
     /// <summary>"2ND", "3RD", … for a place counted from 0.</summary>
     public static string PlaceText(int place) => (place + 1) switch

@@ -69,6 +69,9 @@ public sealed class Ghost
     /// </summary>
     public Split[] Splits { get; init; } = [];
 
+    /// <summary>The steps before which the car was put back on the track (the reset action), ascending.</summary>
+    public int[] Resets { get; init; } = [];
+
     /// <summary>The step the run first reached <paramref name="key"/>, or −1.</summary>
     public int SplitStep(int key)
     {

@@ -62,6 +62,11 @@ public sealed class GhostCar : Behaviour
         var spec = CarCatalog.Shared(Log).Player(_ghost.Car);
         var car = CarFactory.CreateGhost(Object.Scene, spec, _ghost.Car, new Vector3(start.X, start.Y, start.Z), start.Yaw, _ghost.Flag);
         _car = car.GetBehaviour<VehicleController>();
+        // The run's resets replay on the same lines the player's car is put back on.
+        if (VehicleController.PlayerOf(Runtime)?.Object.GetBehaviour<CarReset>() is { } playerReset)
+        {
+            car.AttachBehaviour(new CarReset { racingLine = playerReset.racingLine, centreLine = playerReset.centreLine });
+        }
         _car!.SpeedFactor = _ghost.SpeedFactor;
         _driver = new GhostDriver(_ghost);
         _car.Driver = _driver;

@@ -18,11 +18,22 @@ public sealed class GhostDriver(Ghost ghost) : ICarDriver
 
     public bool Ended => Step >= Ghost.Inputs.Length;
 
+    private int _nextReset;
+
     public CarInput Drive(VehicleController car, float step)
     {
         if (!Timer_Script.startRace)
         {
             return CarInput.None;
+        }
+        // The run's resets come back at the steps they came: asked for here, before the car reads whether it is held.
+        while (_nextReset < Ghost.Resets.Length && Ghost.Resets[_nextReset] <= Step)
+        {
+            if (Ghost.Resets[_nextReset] == Step)
+            {
+                car.Object.GetBehaviour<CarReset>()?.Request();
+            }
+            _nextReset++;
         }
         return Step < Ghost.Inputs.Length ? Ghost.Inputs[Step++] : Stop;
     }

@@ -93,6 +93,11 @@ public static class GhostFile
             w.VarUInt((uint)sp.Key);
             w.VarUInt((uint)sp.Step);
         }
+        w.VarUInt((uint)g.Resets.Length);
+        foreach (var step in g.Resets)
+        {
+            w.VarUInt((uint)step);
+        }
         w.VarUInt((uint)g.Poses.Length);
         foreach (var p in g.Poses)
         {
@@ -162,6 +167,15 @@ public static class GhostFile
         {
             splits[i] = new Split(r.Count(int.MaxValue, "split"), r.Count(steps, "split step"));
         }
+        var resets = new int[r.Count(MaxSplits, "reset count")];
+        for (var i = 0; i < resets.Length; i++)
+        {
+            resets[i] = r.Count(steps, "reset step");
+            if (i > 0 && resets[i] < resets[i - 1])
+            {
+                throw new PackException("its resets are out of order");
+            }
+        }
         var poseCount = r.Count((steps / Ghost.SampleEvery) + 1, "pose count");
         var poses = new Pose[poseCount];
         for (var i = 0; i < poseCount; i++)
@@ -188,6 +202,7 @@ public static class GhostFile
             Inputs = inputs,
             Poses = poses,
             Splits = splits,
+            Resets = resets,
         };
     }
 }

@@ -27,6 +27,10 @@ public sealed class RaceRecorder : Behaviour
     private CarInput[] _inputs = new CarInput[InitialSteps];
     private Pose[] _poses = new Pose[(InitialSteps / Ghost.SampleEvery) + 1];
     private readonly Split[] _splits = new Split[512];
+    private readonly int[] _resets = new int[512];
+    private int _resetCount;
+    private bool _resetting;
+    private CarReset? _reset;
     private Pose[] _frames = [];
     private readonly SceneObject?[] _cars = new SceneObject?[6];
     private VehicleController? _player;
@@ -68,6 +72,7 @@ public sealed class RaceRecorder : Behaviour
     private void FindCars()
     {
         _player = VehicleController.PlayerOf(Runtime);
+        _reset = _player?.Object.GetBehaviour<CarReset>();
         _cars[0] = _player?.Object;
         for (var i = 0; i < opponents.Count && i + 1 < _cars.Length; i++)
         {
@@ -109,6 +114,13 @@ public sealed class RaceRecorder : Behaviour
             Array.Resize(ref _inputs, Math.Min(Ghost.MaxSteps, _inputs.Length * 2));
             Array.Resize(ref _poses, (_inputs.Length / Ghost.SampleEvery) + 1);
         }
+        // A reset asked for since the last step (the player's key, or the autopilot when stuck) comes back at this step.
+        var resetting = _reset is { Busy: true };
+        if (resetting && !_resetting && _resetCount < _resets.Length)
+        {
+            _resets[_resetCount++] = _steps;
+        }
+        _resetting = resetting;
         if (_steps % Ghost.SampleEvery == 0)
         {
             var t = _player.Transform;
@@ -210,6 +222,7 @@ public sealed class RaceRecorder : Behaviour
             Inputs = _inputs.AsSpan(0, _steps).ToArray(),
             Poses = _poses.AsSpan(0, _poseCount).ToArray(),
             Splits = _splits.AsSpan(0, _splitCount).ToArray(),
+            Resets = _resets.AsSpan(0, _resetCount).ToArray(),
         };
         var book = RecordBook.Of(Runtime);
         if (kind == RunKind.Race)

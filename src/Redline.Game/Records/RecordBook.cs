@@ -77,9 +77,85 @@ public sealed class RecordBook
     /// <summary>The courses records are kept for: the four tracks and the timed challenge.</summary>
     public static IReadOnlyList<string> Courses { get; } = [.. SceneNames.Tracks, SceneNames.TimedChallenge];
 
+    private readonly List<PendingCheck> _pending = [];
+    private bool _settling;
+
+    private sealed record PendingCheck(Ghost Run, Task<GhostCheck> Check, Action<GhostCheck, int>? Done);
+
+    /// <summary>Runs still being checked.</summary>
+    public int PendingChecks => _pending.Count;
+
+    /// <summary>
+    /// Files a timed-challenge run once its check is done: kept among the best only when the check reproduced it,
+    /// its ghost saved when it is the record. The book settles checks whenever it is read and at <see cref="Settle"/>,
+    /// so a run whose screen closed before its check finished still counts. <paramref name="done"/> hears the
+    /// outcome and the place (−1 when not kept).
+    /// </summary>
+    public void AddCheckedRun(Ghost run, Task<GhostCheck> check, Action<GhostCheck, int>? done = null)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(check);
+        _pending.Add(new PendingCheck(run, check, done));
+        Settle();
+    }
+
+    /// <summary>Files the runs whose checks have finished (main thread).</summary>
+    public void Settle()
+    {
+        if (_settling || _pending.Count == 0)
+        {
+            return;
+        }
+        _settling = true;
+        try
+        {
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                var p = _pending[i];
+                if (!p.Check.IsCompleted)
+                {
+                    continue;
+                }
+                _pending.RemoveAt(i--);
+                var outcome = p.Check.IsCompletedSuccessfully
+                    ? p.Check.Result
+                    : new GhostCheck(false, 0, p.Check.Exception?.InnerException?.Message ?? "the check failed");
+                var place = -1;
+                if (outcome.Reproduced)
+                {
+                    place = AddRun(p.Run.Course, new RaceRecord(p.Run.Seconds, p.Run.Car, p.Run.Flag, p.Run.DateUtc));
+                    if (place == 0)
+                    {
+                        SaveGhost(p.Run);
+                    }
+                }
+                else
+                {
+                    _log.Error($"Timed challenge run of {Race.Timer_Script.setTimeFormatforDisplay(p.Run.Seconds)} not kept: {outcome.Problem}");
+                }
+                p.Done?.Invoke(outcome, place);
+            }
+        }
+        finally
+        {
+            _settling = false;
+        }
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/> for the runs still being checked and files them (the game is closing).</summary>
+    public void FinishChecks(TimeSpan timeout)
+    {
+        if (_pending.Count > 0)
+        {
+            Task.WaitAll([.. _pending.Select(p => p.Check)], timeout);
+        }
+        Settle();
+    }
+
     /// <summary>A course's records (empty ones for a course never driven).</summary>
     public CourseRecords For(string course)
     {
+        Settle();
         if (!_courses.TryGetValue(course, out var c))
         {
             c = new CourseRecords();
@@ -152,6 +228,7 @@ public sealed class RecordBook
     /// <summary>The course's record ghost, or null (absent, or unusable with one log line).</summary>
     public Ghost? LoadGhost(string course)
     {
+        Settle();
         var path = GhostPath(course);
         if (ReadFile(path, GhostFile.MaxBytes, "Ghost") is not { } bytes)
         {

@@ -47,6 +47,7 @@ public static class CarFactory
             Enabled = autopilot,
         };
         car.AttachBehaviour(ai);
+        car.AttachBehaviour(new CarReset { racingLine = racingLine, centreLine = centre });
         vc.Autopilot = autopilot;
         return car;
     }
@@ -68,6 +69,7 @@ public static class CarFactory
             Seed = (seed * 31) + n,
         };
         car.AttachBehaviour(ai);
+        car.AttachBehaviour(new CarReset { racingLine = racingLine, centreLine = centre });
         car.GetBehaviour<VehicleController>()!.Driver = ai;
         return car;
     }
@@ -89,20 +91,23 @@ public static class CarFactory
     public static SceneObject CreateGhost(Scene scene, CarSpec carSpec, int number, Vector3 position, float yaw, int flag = 0)
     {
         var car = Create(scene, carSpec, "GhostCar" + number, GhostTag, position, yaw, flag, seed: 200 + number, ghost: true);
-        var tint = new Rgba(215, 240, 255, GhostAlpha);
-        car.Model!.Tint = tint;
-        car.Model.DrawOrder = GhostDrawOrder;
-        car.Model.CastsShadow = false;
-        foreach (var wheel in car.Transform.Children)
-        {
-            if (wheel.Owner.Model is { } m)
-            {
-                m.Tint = tint;
-                m.DrawOrder = GhostDrawOrder;
-                m.CastsShadow = false;
-            }
-        }
+        Ghostly(car, new Rgba(215, 240, 255, GhostAlpha));
         return car;
+    }
+
+    // Every model of the car (body, lamps, wheels) translucent, drawn last and throwing no shadow.
+    private static void Ghostly(SceneObject o, Rgba tint)
+    {
+        if (o.Model is { } m)
+        {
+            m.Tint = tint;
+            m.DrawOrder = GhostDrawOrder;
+            m.CastsShadow = false;
+        }
+        foreach (var child in o.Transform.Children)
+        {
+            Ghostly(child.Owner, tint);
+        }
     }
 
     private static SceneObject Create(Scene scene, CarSpec carSpec, string name, string tag, Vector3 position, float yaw, int flag, int seed,
@@ -111,9 +116,21 @@ public static class CarFactory
         var car = scene.Create(name, tag);
         car.Transform.Position = position;
         car.Transform.Yaw = yaw;
+        // The body is a child, so it can lean on its springs while the car's own object follows the physics.
+        var body = scene.Create("Body", "Untagged", car);
         var model = CarModels.Build(carSpec);
         model.MainTexture = "flag:" + Math.Clamp(flag, 0, 6);
-        car.Model = model;
+        var (headLamps, tailLamps) = CarModels.Lamps(carSpec);
+        model.Pieces.Add(new ModelPiece(headLamps, Matrix4x4.Identity, Emissive: true));
+        body.Model = model;
+        var tail = scene.Create("TailLights", "Untagged", body);
+        tail.Model = new ModelPart { Tint = CarLooks.TailDim };
+        tail.Model.Pieces.Add(new ModelPiece(tailLamps, Matrix4x4.Identity, Emissive: true));
+        var beam = scene.Create("Headlights", "Untagged", body);
+        beam.Transform.LocalPosition = CarModels.HeadlightPlace(carSpec);
+        beam.Light = new Light { Kind = LightKind.Spot, Color = new Rgba(255, 240, 205), Intensity = 1.1f, Range = 26f };
+        // Lit only at night (the car's looks switch it on when the track's sun says so).
+        beam.SetActive(false);
 
         var collider = car.AddCollider(new Collider(ColliderShape.Box) { Size = new Vector2(BodyWidth, BodyLength), FixedOnly = ghost });
         collider.Friction = 0.15f;
@@ -172,6 +189,9 @@ public static class CarFactory
         car.AttachBehaviour(new CarLooks
         {
             controller = vc,
+            body = body,
+            tailLights = tail.Model,
+            headlights = beam,
             wheels = wheels,
             steered = [true, true, false, false],
             wheelRadius = CarModels.WheelRadius(carSpec),

@@ -76,7 +76,7 @@ public sealed class RecordRunTests
         var ghostCar = h.Runtime.BehavioursOf<GhostCar>().Single();
         Assert.NotNull(ghostCar.Car);
         Assert.True(ghostCar.Car!.Collider!.FixedOnly);
-        Assert.True(ghostCar.Car.Model!.Tint.A < 255);
+        Assert.True(ghostCar.Car.FindChild("Body")!.Model!.Tint.A < 255);
         Assert.DoesNotContain(ghostCar.Car.GetBehaviour<VehicleController>()!, new[] { VehicleController.PlayerOf(h.Runtime) });
         FrameWait.Until(() => Timer_Script.startRace, () => h.Step(), 10, "the go");
         h.Seconds(20);
@@ -200,6 +200,45 @@ public sealed class RecordRunTests
         FrameWait.Until(() => h.Runtime.Scenes.CurrentName == SceneNames.GameOver, () => h.Step(), 2, "back on the results");
         h.Step();
         Assert.Equal(rows, Enumerable.Range(1, 6).Select(n => h.LabelText("Racer" + n) + " " + h.LabelText("Time" + n)));
+    }
+
+    [Fact]
+    public void A_challenge_run_with_a_reset_is_checked_and_kept_and_its_ghost_is_put_back_too()
+    {
+        var h = Game(car: 4);
+        h.Boot(SceneNames.TimedChallenge);
+        var records = h.Runtime.BehavioursOf<ChallengeRecords>().Single();
+        FrameWait.Until(() => Timer_Script.startRace, () => h.Step(), 10, "the go");
+        h.Seconds(7);
+        // The player's reset key, as the car's reset reads it between frames.
+        var reset = VehicleController.PlayerOf(h.Runtime)!.Object.GetBehaviour<CarReset>()!;
+        Assert.True(reset.Request());
+        FrameWait.Until(() => records.Outcome is not null, () => h.Step(), 200, "the challenge run finishing and being checked");
+        Assert.True(records.Outcome!.Reproduced, records.Outcome.Problem);
+        var ghost = RecordBook.Of(h.Runtime).LoadGhost(SceneNames.TimedChallenge)!;
+        Assert.Single(ghost.Resets);
+
+        h.Boot(SceneNames.TimedChallenge);
+        var ghostCar = h.Runtime.BehavioursOf<GhostCar>().Single();
+        FrameWait.Until(() => Timer_Script.startRace, () => h.Step(), 10, "the go");
+        h.Seconds(12);
+        Assert.Equal(1, ghostCar.Car!.GetBehaviour<CarReset>()!.Count);
+        Assert.False(ghostCar.PlayingPoses, "the ghost strayed from its run after the reset");
+    }
+
+    [Fact]
+    public void A_challenge_record_whose_screen_closes_during_its_check_is_still_kept()
+    {
+        var h = Game(car: 5);
+        h.Boot(SceneNames.TimedChallenge);
+        var recorder = h.Runtime.BehavioursOf<RaceRecorder>().Single();
+        FrameWait.Until(() => recorder.Done, () => h.Step(), 200, "the challenge run finishing");
+        h.Boot(SceneNames.MainMenu);
+        var book = RecordBook.Of(h.Runtime);
+        book.FinishChecks(TimeSpan.FromSeconds(30));
+        Assert.Equal(0, book.PendingChecks);
+        Assert.NotNull(book.For(SceneNames.TimedChallenge).Record);
+        Assert.NotNull(book.LoadGhost(SceneNames.TimedChallenge));
     }
 
     [Fact]
