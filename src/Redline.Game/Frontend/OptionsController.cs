@@ -31,6 +31,9 @@ public sealed class OptionsController : Behaviour
     public Button? effectsSlider;
     public Button? soundSwitch;
     public Button? fullscreenButton;
+
+    /// <summary>Whether the record run races along as a ghost car.</summary>
+    public Button? ghostsButton;
     public Label? windowSizeValue;
     public Label? qualityValue;
     public Label? frameCapValue;
@@ -139,6 +142,13 @@ public sealed class OptionsController : Behaviour
         {
             menu?.off_sounds();
         }
+        Refresh();
+    }
+
+    /// <summary>Ghost cars on or off (from the next race on).</summary>
+    public void ToggleGhosts()
+    {
+        Settings.SetInt(OptionKeys.Ghosts, OptionKeys.GhostsOn(Settings) ? 0 : 1);
         Refresh();
     }
 
@@ -364,6 +374,10 @@ public sealed class OptionsController : Behaviour
         if (soundSwitch is not null)
         {
             soundSwitch.Text = Settings.GetInt(Keys.Sounds) == 1 ? "OFF" : "ON";
+        }
+        if (ghostsButton is not null)
+        {
+            ghostsButton.Text = OptionKeys.GhostsOn(Settings) ? "ON" : "OFF";
         }
         if (fullscreenButton is not null)
         {

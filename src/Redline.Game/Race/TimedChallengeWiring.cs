@@ -73,6 +73,7 @@ public static class TimedChallengeWiring
         gate.RemainingTime = limit;
         gate.racingLine = parts.RacingLine;
         gate.timer = remaining;
+        Records.RecordsWiring.AttachChallenge(scene, root, gate);
 
         var outcomeObject = scene.Create("ChallengeOutcome");
         var outcome = outcomeObject.AddBehaviour<TimedChallengeOutcome>();

@@ -55,6 +55,9 @@ public static class OptionsPanelBuilder
         Caption(scene, page, "SoundSwitchCaption", "SOUND", 48, 44 + (2 * RowHeight));
         o.soundSwitch = UiKit.Button(scene, "SoundSwitchButton", page, "ON", Anchor.TopLeft, new Vector2(220, 44 + (2 * RowHeight)),
             new Vector2(160, 48), c(o.SoundSwitch), nameof(OptionsController.SoundSwitch), ButtonStyle.Secondary, UiKit.Small);
+        Caption(scene, page, "GhostsCaption", "GHOST CAR", 48, 44 + (3 * RowHeight));
+        o.ghostsButton = UiKit.Button(scene, "GhostsButton", page, "ON", Anchor.TopLeft, new Vector2(220, 44 + (3 * RowHeight)),
+            new Vector2(160, 48), c(o.ToggleGhosts), nameof(OptionsController.ToggleGhosts), ButtonStyle.Secondary, UiKit.Small);
 
         const float Right = 590;
         UiKit.Label(scene, "DisplayCaption", page, "DISPLAY", Anchor.TopLeft, new Vector2(Right, 0), new Vector2(300, 30), UiKit.Small,

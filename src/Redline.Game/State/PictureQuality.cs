@@ -109,6 +109,12 @@ public static class OptionKeys
     /// <summary>Stored <see cref="PictureQuality"/> as an int; absent or out of range reads as <see cref="PictureQuality.Medium"/>.</summary>
     public const string PictureQuality = "redline.quality";
 
+    /// <summary>Ghost cars of the record runs race along (1, the default) or stay away (0).</summary>
+    public const string Ghosts = "redline.ghosts";
+
+    /// <summary>Whether ghosts race along: on unless the key reads 0.</summary>
+    public static bool GhostsOn(Redline.Platform.Settings.ISettingsStore store) => !store.HasKey(Ghosts) || store.GetInt(Ghosts) != 0;
+
     /// <summary>Reads the stored preset, falling back to the default for an absent or unknown value.</summary>
     public static PictureQuality ReadQuality(Redline.Platform.Settings.ISettingsStore store)
     {
