@@ -79,6 +79,7 @@ public static class TimedChallengeWiring
         var outcome = outcomeObject.AddBehaviour<TimedChallengeOutcome>();
         outcome.gate = gate;
         outcome.raceClock = clock;
+        outcome.pause = pause;
         outcome.hint = hint.Object;
         outcome.loading_Panel = loading;
         outcome.completeSound = sounds.Cheer;
