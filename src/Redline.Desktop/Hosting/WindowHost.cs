@@ -210,6 +210,6 @@ public static class WindowHost
         var p95 = steady[(int)(steady.Count * 0.95)];
         var p99 = steady[Math.Min(steady.Count - 1, (int)(steady.Count * 0.99))];
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Frame work over {times.Count} frames: median {median:0.00} ms, 95th percentile {p95:0.00} ms, 99th percentile {p99:0.00} ms"));
+            $"Frame work over {times.Count} frames: median {median:0.00} ms, 95th percentile {p95:0.00} ms, 99th percentile {p99:0.00} ms, worst {steady[^1]:0.00} ms"));
     }
 }

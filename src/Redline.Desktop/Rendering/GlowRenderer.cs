@@ -20,7 +20,7 @@ public sealed class GlowRenderer
     /// <summary>A soft dark spot on the ground under every model that a body carries, nudged away from the sun.</summary>
     public void Blobs(IReadOnlyList<SceneObject> objects, Vector3 sunDir, Vector3 eye, float far)
     {
-        var away = new Vector3(sunDir.X, 0, sunDir.Z) * 0.5f;
+        var away = new Vector3(sunDir.X, 0, sunDir.Z) * 0.6f;
         Begin(additive: false);
         foreach (var o in objects)
         {
@@ -38,9 +38,9 @@ public sealed class GlowRenderer
             var fwd = t.Forward;
             fwd = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 0, 1e-5f));
             var right = new Vector3(fwd.Z, 0, -fwd.X);
-            var half = new Vector2((max.X - min.X) * 0.66f, (max.Z - min.Z) * 0.6f);
+            var half = new Vector2((max.X - min.X) * 0.95f, (max.Z - min.Z) * 0.8f);
             var centre = new Vector3(p.X, 0.075f, p.Z) + away;
-            Quad(centre, right * half.X, fwd * half.Y, new Color(0, 0, 0, 150));
+            Quad(centre, right * half.X, fwd * half.Y, new Color(0, 0, 0, 200));
         }
         Finish(additive: false);
     }
@@ -91,7 +91,7 @@ public sealed class GlowRenderer
             {
                 continue;
             }
-            var size = light.Kind == LightKind.Spot ? 0.9f : 2.2f;
+            var size = light.Kind == LightKind.Spot ? 0.9f : Math.Clamp(light.Range * 0.15f, 0.35f, 2.2f);
             if (light.Kind == LightKind.Spot)
             {
                 // A headlight glows most seen from ahead.

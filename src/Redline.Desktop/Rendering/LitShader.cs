@@ -55,8 +55,8 @@ public sealed class LitShader : IDisposable
             fragLight = mix(amb, vec3(1.0), emissive);
             fragSun = sun * (1.0 - emissive);
             // Pushed a little off the surface along its normal, so a face doesn't shadow itself.
-            vec4 ls = lightVP * vec4(world.xyz + n * 0.08, 1.0);
-            fragShadowPos = ls.xyz * 0.5 + 0.5;
+            vec4 ls = lightVP * vec4(world.xyz + n * 0.12, 1.0);
+            fragShadowPos = vec3(ls.xy * 0.5 + 0.5, ls.z);
         #else
             fragLight = mix(amb + sun, vec3(1.0), emissive);
         #endif
@@ -99,12 +99,20 @@ public sealed class LitShader : IDisposable
             float lit = 1.0;
             if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
-                // Four filtered comparisons round the point: a soft edge.
-                float z = p.z - 0.0015;
-                lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-shadowSoft, -shadowSoft), z))
-                    + texture(shadowMap, vec3(p.xy + vec2(shadowSoft, -shadowSoft), z))
-                    + texture(shadowMap, vec3(p.xy + vec2(-shadowSoft, shadowSoft), z))
-                    + texture(shadowMap, vec3(p.xy + vec2(shadowSoft, shadowSoft), z)));
+                float z = p.z - 0.0025;
+                if (shadowSoft > 0.0)
+                {
+                    // Four filtered comparisons round the point: a wide soft edge.
+                    lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-shadowSoft, -shadowSoft), z))
+                        + texture(shadowMap, vec3(p.xy + vec2(shadowSoft, -shadowSoft), z))
+                        + texture(shadowMap, vec3(p.xy + vec2(-shadowSoft, shadowSoft), z))
+                        + texture(shadowMap, vec3(p.xy + vec2(shadowSoft, shadowSoft), z)));
+                }
+                else
+                {
+                    // One filtered comparison: the edge is soft over a texel.
+                    lit = texture(shadowMap, vec3(p.xy, z));
+                }
                 // The shadowed area fades out at its edge instead of ending in a line.
                 vec2 e = min(p.xy, 1.0 - p.xy);
                 lit = mix(1.0, lit, clamp(min(e.x, e.y) * 12.0, 0.0, 1.0));

@@ -13,7 +13,7 @@ namespace Redline.Desktop.Rendering;
 public sealed unsafe class ModelRenderer : IDisposable
 {
     private static readonly Comparison<DrawItem> ByOrderThenDistance = (a, b) =>
-        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Distance.CompareTo(b.Distance);
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Sequence.CompareTo(b.Sequence);
 
     private readonly MeshCache _meshes;
     private readonly TextureLibrary _textures;
@@ -30,8 +30,10 @@ public sealed unsafe class ModelRenderer : IDisposable
         public Texture2D Texture;
         public bool Textured;
         public bool Emissive;
+        public bool Shadowed;
         public int Order;
         public float Distance;
+        public int Sequence;
     }
 
     public ModelRenderer(MeshCache meshes, TextureLibrary textures, LitShader? shader)
@@ -58,17 +60,22 @@ public sealed unsafe class ModelRenderer : IDisposable
     /// <paramref name="eye"/>; with <paramref name="stillOnly"/>, only those that no moving body carries; with
     /// <paramref name="shadowed"/>, with the shadow map's variants.
     /// </summary>
-    public void Draw(IReadOnlyList<SceneObject> objects, in ViewFrustum view, Vector3 eye, bool stillOnly = false, bool shadowed = false)
+    /// <remarks>
+    /// Only the chunks that reach into <paramref name="shadowArea"/> (ground x, z from Min to Max) use the shadowed
+    /// variants: beyond the map there is no shadow to look up.
+    /// </remarks>
+    public void Draw(IReadOnlyList<SceneObject> objects, in ViewFrustum view, Vector3 eye, bool stillOnly = false, bool shadowed = false,
+        (Vector2 Min, Vector2 Max) shadowArea = default)
     {
-        Collect(objects, view, eye, stillOnly);
+        Collect(objects, view, eye, stillOnly, shadowed ? shadowArea : default);
         _draws.Sort(ByOrderThenDistance);
         DrawCalls = 0;
         foreach (var d in _draws)
         {
             if (_shader is not null)
             {
-                _material.Shader = _shader.Get(d.Textured, shadowed);
-                _shader.SetEmissive(d.Textured, shadowed, d.Emissive);
+                _material.Shader = _shader.Get(d.Textured, d.Shadowed);
+                _shader.SetEmissive(d.Textured, d.Shadowed, d.Emissive);
             }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Tint;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
@@ -104,8 +111,9 @@ public sealed unsafe class ModelRenderer : IDisposable
         }
     }
 
-    private void Collect(IReadOnlyList<SceneObject> objects, in ViewFrustum view, Vector3 eye, bool stillOnly)
+    private void Collect(IReadOnlyList<SceneObject> objects, in ViewFrustum view, Vector3 eye, bool stillOnly, (Vector2 Min, Vector2 Max) shadowArea)
     {
+        var anyShadow = shadowArea.Max.X > shadowArea.Min.X;
         _draws.Clear();
         foreach (var o in objects)
         {
@@ -147,8 +155,11 @@ public sealed unsafe class ModelRenderer : IDisposable
                         Texture = tex,
                         Textured = textured,
                         Emissive = piece.Emissive,
+                        Shadowed = anyShadow && !piece.Emissive && min.X < shadowArea.Max.X && max.X > shadowArea.Min.X
+                            && min.Z < shadowArea.Max.Y && max.Z > shadowArea.Min.Y,
                         Order = model.DrawOrder,
                         Distance = DistanceSquared(eye, min, max),
+                        Sequence = _draws.Count,
                     });
                 }
             }

@@ -336,6 +336,11 @@ public sealed class SceneRenderer : IDisposable
         }
         var near = Math.Clamp(cam.Near, 0.01f, 100f);
         var far = Math.Clamp(cam.Far, near + 1, 100000f);
+        if (sky && l is { FogDistance: > 0 } fogged)
+        {
+            // Past 2.3 fog distances the fog has taken 99.5 % of every colour: nothing there needs drawing.
+            far = MathF.Min(far, MathF.Max(near + 1, fogged.FogDistance * 2.3f));
+        }
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         var sunDir = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
@@ -351,7 +356,7 @@ public sealed class SceneRenderer : IDisposable
         }
         _shader.SetFrame(frame, shadowed ? _shadowMap!.ViewProjection : Matrix4x4.Identity, ShadowMap.Slot, Levels.ShadowSoft);
         var view = ViewFrustum.Of(camera.Position, camera.Target, camera.Up, camera.FovY, cam.Orthographic, width / (float)Math.Max(1, height), near, far);
-        _models.Draw(_objects, view, pos, stillOnly, shadowed);
+        _models.Draw(_objects, view, pos, stillOnly, shadowed, shadowed ? _shadowMap!.Area : default);
         var night = l?.Night == true;
         if (!cam.Orthographic)
         {

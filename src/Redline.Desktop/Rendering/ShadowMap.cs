@@ -76,6 +76,9 @@ public sealed class ShadowMap : IDisposable
     public int Size { get; }
     public bool IsValid { get; }
 
+    /// <summary>The ground square (x, z) the last <see cref="Begin"/> covered, a little wider for the sun's slant.</summary>
+    public (Vector2 Min, Vector2 Max) Area { get; private set; }
+
     /// <summary>Light space of the last <see cref="Begin"/>: world → clip coordinates of the map.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
 
@@ -95,6 +98,8 @@ public sealed class ShadowMap : IDisposable
         var y = MathF.Round(Vector3.Dot(centre, top) / texel) * texel;
         var along = Vector3.Dot(centre, sunDir);
         centre = (right * x) + (top * y) + (sunDir * along);
+        var reach = radius * 1.5f;
+        Area = (new Vector2(centre.X - reach, centre.Z - reach), new Vector2(centre.X + reach, centre.Z + reach));
         const float back = 150f;
         var cam = new Camera3D
         {
@@ -108,10 +113,11 @@ public sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
         Rlgl.SetClipPlanes(1f, back + 60f);
         Raylib.BeginMode3D(cam);
-        // Raylib hands its matrices over as the column-vector matrices they are.
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
-        ViewProjection = Matrix4x4.Multiply(projection, view);
+        // The same look-at and box as the pass above, in row-vector form; its depth runs 0 … 1 from the near
+        // plane to the far one, as the map stores it. Transposed for the shader, as raylib keeps matrices.
+        var view = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up);
+        var projection = Matrix4x4.CreateOrthographic(2 * radius, 2 * radius, 1f, back + 60f);
+        ViewProjection = Matrix4x4.Transpose(view * projection);
         return cam;
     }
 

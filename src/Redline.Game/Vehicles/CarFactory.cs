@@ -108,6 +108,8 @@ public static class CarFactory
             wheels[i] = w;
         }
 
+        AddLights(scene, car, carSpec);
+
         var rear = -BodyLength / 2;
         var exhaust = Emitter(scene, car, "Exhaust", new Vector3(0.45f, 0.3f, rear), seed, e =>
         {
@@ -139,6 +141,21 @@ public static class CarFactory
             sparks = sparks,
         });
         return car;
+    }
+
+    /// <summary>Headlights that throw light ahead and tail lights that glow red: the renderer shows them at night.</summary>
+    private static void AddLights(Scene scene, SceneObject car, CarSpec carSpec)
+    {
+        var places = CarModels.LampPlaces(carSpec);
+        string[] names = ["HeadlightL", "HeadlightR", "TailLightL", "TailLightR"];
+        for (var i = 0; i < 4; i++)
+        {
+            var lamp = scene.Create(names[i], "Untagged", car);
+            lamp.Transform.LocalPosition = places[i];
+            lamp.Light = i < 2
+                ? new Light { Kind = LightKind.Spot, Color = new Rgba(255, 240, 205), Intensity = 0.85f, Range = 16f }
+                : new Light { Kind = LightKind.Point, Color = new Rgba(255, 40, 30), Intensity = 0.5f, Range = 1.6f };
+        }
     }
 
     private static ParticleEmitter Emitter(Scene scene, SceneObject car, string name, Vector3 local, int seed, Action<ParticleEmitter> setup)

@@ -35,6 +35,27 @@ public sealed class CarBuildTests
     }
 
     [Fact]
+    public void A_car_wears_its_number_and_plates_and_its_lamps_glow_and_light_the_road()
+    {
+        var carSpec = new CarSpec { Body = "rally", Number = 4 };
+        var model = CarModels.Build(carSpec);
+        Assert.Contains(model.Pieces, p => p.Emissive);
+        Assert.Contains(model.Pieces, p => p.Texture == "number:4");
+        Assert.Contains(model.Pieces, p => p.Texture == "plate:RL RA 04");
+        Assert.All(model.Pieces.Where(p => p.Texture is not null), p => Assert.NotNull(p.Mesh.TexCoords));
+        SceneObject car = null!;
+        _ = new TestCircuit((s, _) =>
+        {
+            var (p, y) = TestCircuit.At(40);
+            car = CarFactory.CreateOpponent(s, carSpec, 1, p, y, TestCircuit.Centre, TestCircuit.Centre, 0.5f);
+        });
+        var lights = car.Scene.Objects.Where(c => c.Parent == car && c.Light is not null).Select(c => (c.Light!.Kind, c.Transform.LocalPosition.Z)).ToList();
+        // Two headlights at the nose shining ahead, two tail lights at the back.
+        Assert.Equal(2, lights.Count(l => l.Kind == Platform.Rendering.LightKind.Spot && l.Z > 1.5f));
+        Assert.Equal(2, lights.Count(l => l.Kind == Platform.Rendering.LightKind.Point && l.Z < -1.5f));
+    }
+
+    [Fact]
     public void A_bad_colour_falls_back_instead_of_failing()
     {
         var model = CarModels.Build(new CarSpec { Body = "gt", Color = "red", Accent = "#zzzzzz" });
