@@ -11,22 +11,10 @@ namespace Redline.Bench;
 /// Headless figures for docs/performance.md. Run from the repository root:
 ///   dotnet run -c Release --project bench/Redline.Bench [-- OPTIONS]
 /// With no option: start-up to the first frame, scene load times, one autopilot race per track, peak memory.
-/// Options (any mix; each adds its part after the default figures unless --only is given):
-///   --races N       autopilot races per track in the default part (default 1)
-///   --speed         headless race speed: after eight warm-up races, the best of three two-lap races per track
-///                   of the player's car on the autopilot and five AI opponents, in simulated race seconds per
-///                   wall second.
-///                   The game runs on one thread; pin the process for a one-core figure:
-///                   taskset -c 0 dotnet run -c Release --project bench/Redline.Bench -- --only --speed
-///   --alloc         managed bytes allocated per frame in a race after warm-up (10 s into the race to the
-///                   player's finish, without the frame that builds the results), with the allocated types the
-///                   runtime's allocation ticks name most (the sampled races include that results build)
-///   --ai [N]        AI quality: N seeded races per track (default 20, seeds 1 … N), every car racing until all
-///                   six have finished; a table per track of finishers, stuck spells, position changes,
-///                   spread of finish times and mean lap time
-///   --memory        peak working set and managed heap after the parts that ran
-///   --all           --speed --alloc --ai --memory
-///   --only          skip the default part
+/// Each option adds its part after the default figures unless --only is given; --help lists them
+/// (<see cref="BenchOptions.Set"/> defines them).
+/// The game runs on one thread; pin the process for a one-core figure:
+///   taskset -c 0 dotnet run -c Release --project bench/Redline.Bench -- --only --speed
 /// </summary>
 public static class Program
 {
@@ -35,45 +23,17 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var races = 1;
-        var aiRaces = 0;
-        bool speed = false, alloc = false, memory = false, only = false;
-        for (var i = 0; i < args.Length; i++)
+        var parsed = BenchOptions.Set.Parse(args);
+        if (BenchOptions.Set.Report(parsed, Console.Out, Console.Error) is { } exit)
         {
-            switch (args[i])
-            {
-                case "--races" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0:
-                    races = r;
-                    i++;
-                    break;
-                case "--speed":
-                    speed = true;
-                    break;
-                case "--alloc":
-                    alloc = true;
-                    break;
-                case "--memory":
-                    memory = true;
-                    break;
-                case "--only":
-                    only = true;
-                    break;
-                case "--ai":
-                    aiRaces = 20;
-                    if (i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0)
-                    {
-                        aiRaces = n;
-                        i++;
-                    }
-                    break;
-                case "--all":
-                    speed = alloc = memory = true;
-                    aiRaces = aiRaces > 0 ? aiRaces : 20;
-                    break;
-                default:
-                    Console.Error.WriteLine($"unknown option \"{args[i]}\"; see the header of bench/Redline.Bench/Program.cs");
-                    return 2;
-            }
+            return exit;
+        }
+        var o = parsed.Options;
+        var (races, aiRaces, speed, alloc, memory, only) = (o.Races, o.AiRaces ?? 0, o.Speed, o.Alloc, o.Memory, o.Only);
+        if (o.All)
+        {
+            speed = alloc = memory = true;
+            aiRaces = aiRaces > 0 ? aiRaces : BenchOptions.DefaultAiRaces;
         }
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} logical cores, .NET {Environment.Version}, " +

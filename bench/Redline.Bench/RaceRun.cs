@@ -158,15 +158,7 @@ public sealed class RaceRun
         return result;
     }
 
-    private static int LapCount(int car) => car switch
-    {
-        0 => carsController_Script.player_lapCount,
-        1 => carsController_Script.enemy1_lapCount,
-        2 => carsController_Script.enemy2_lapCount,
-        3 => carsController_Script.enemy3_lapCount,
-        4 => carsController_Script.enemy4_lapCount,
-        _ => carsController_Script.enemy5_lapCount,
-    };
+    private static int LapCount(int car) => RaceSession.Current.Racers[car].Laps;
 
     private void RecordCrossings()
     {

@@ -31,11 +31,4 @@ public sealed class LaunchOptions
     /// <summary>Races of a soak run.</summary>
     public int? SoakRaces { get; set; }
     public string? MakeSoundsDir { get; set; }
-    public bool Help { get; set; }
-
-    /// <summary>Problems found while reading the command line, one clear sentence each.</summary>
-    public List<string> Messages { get; } = [];
-
-    /// <summary>An option that isn't known at all: the run stops with exit code 2.</summary>
-    public bool Fatal { get; set; }
 }

@@ -1,47 +1,53 @@
 using Redline.Desktop.Audio;
 using Redline.Desktop.Hosting;
+using Redline.Game;
+using Redline.Game.Automation;
 
 namespace Redline.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// One run of the executable: the command line is read and checked first (a bad value stops every kind of
+    /// run with exit code 2), then the run it asks for.
+    /// </summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var o = OptionParser.Parse(args);
-        if (o.Help)
+        var parsed = OptionParser.Parse(args);
+        if (OptionParser.Set.Report(parsed, output, error) is { } exit)
         {
-            Console.WriteLine(OptionParser.Usage);
-            return 0;
+            return exit;
         }
-        if (o.Fatal)
-        {
-            foreach (var m in o.Messages)
-            {
-                Console.Error.WriteLine("error " + m);
-            }
-            return 2;
-        }
+        var o = parsed.Options;
         if (o.MakeSoundsDir is { } soundsDir)
         {
-            foreach (var m in o.Messages)
-            {
-                Console.Error.WriteLine("error " + m);
-            }
-            return SoundBank.WriteAll(soundsDir, Console.Out);
+            return SoundBank.WriteAll(soundsDir, output);
         }
         if (o.MonkeySeconds is { } monkey)
         {
-            return Redline.Game.Automation.MonkeyRun.RunHeadless(monkey, o.Seed, Console.Out,
-                new Redline.Game.Automation.MonkeyOptions { Garage = o.Garage ? true : null, Autopilot = o.Autopilot ? true : null },
-                new Redline.Game.GameOptions { AdsMode = o.AdsMode, Seed = o.Seed });
+            return MonkeyRun.RunHeadless(monkey, o.Seed, output,
+                new MonkeyOptions { Garage = o.Garage ? true : null, Autopilot = o.Autopilot ? true : null },
+                new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed });
         }
         if (o.SoakRaces is { } races)
         {
-            return Redline.Game.Automation.SoakRun.RunHeadless(races, Console.Out,
-                new Redline.Game.Automation.SoakOptions { Seed = o.Seed, FailOnFallback = true },
-                new Redline.Game.GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage });
+            return SoakRun.RunHeadless(races, output,
+                new SoakOptions { Seed = o.Seed, FailOnFallback = true },
+                new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage });
         }
-        using var session = GameSession.Create(o, Console.Error);
+        return Play(o, error);
+    }
+
+    /// <summary>The game itself, in a window or headless.</summary>
+    private static int Play(LaunchOptions o, TextWriter console)
+    {
+        if (!o.Headless && !WindowHost.DisplayAvailable(console))
+        {
+            return 1;
+        }
+        using var session = GameSession.Create(o, console);
         if (session is null)
         {
             return 2;

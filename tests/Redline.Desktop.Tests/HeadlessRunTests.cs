@@ -24,10 +24,12 @@ public sealed class HeadlessRunTests : IDisposable
 
     [Theory]
     [InlineData(null, new[] { "--frames", "5" }, 0)]
-    [InlineData(null, new[] { "--seconds", "0.5", "--scene", "nowhere" }, 0)]
+    [InlineData(null, new[] { "--seconds", "0.5", "--scene", "levelScene" }, 0)]
     [InlineData("expect-scene mainMenuScene\nwait 0.2\nquit\n", new string[0], 0)]
     [InlineData("wait 0.1\nexpect-scene levelScene\n", new string[0], 1)]
     [InlineData("wait 0.1\njump\n", new string[0], 2)]
+    [InlineData("wait 0.1\nload nowhere\n", new string[0], 2)]
+    [InlineData("load renderTest\nscene renderTest 2\n", new string[0], 0)]
     [InlineData(null, new[] { "--frames", "2", "--unknown" }, 2)]
     public void Exit_codes(string? script, string[] args, int code)
     {
@@ -44,9 +46,8 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void The_data_directory_is_created_and_holds_the_log()
     {
-        Assert.Equal(0, Run(null, "--frames", "3", "--fps", "oops"));
+        Assert.Equal(0, Run(null, "--frames", "3"));
         var log = File.ReadAllText(Path.Combine(_dir, "data", "redline.log"));
-        Assert.Contains("error --fps needs a whole number", log);
         Assert.Contains("info  Redline starting", log);
     }
 }

@@ -37,3 +37,51 @@ public class LogFileTests
         }
     }
 }
+
+public class BrokenLogFileTests
+{
+    /// <summary>A disk that fills up: the file opens, then every write and flush fails.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+
+        public override void Flush()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_log_file_that_fails_leaves_the_console_with_every_line_and_later_errors()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "redline-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var console = new StringWriter();
+            var file = new LogFile(Path.Combine(dir, "redline.log"), console, _ => new FullDisk());
+            var log = new GameLog { Sink = file.Write };
+            log.Info("first");
+            log.Info("second");
+            // A settings write that can't reach the disk either must still be reported.
+            var blocker = Path.Combine(dir, "blocker");
+            File.WriteAllText(blocker, "");
+            new Redline.Platform.Settings.FileSettingsStore(Path.Combine(blocker, "settings.json"), log).SetInt("car1", 1);
+            file.Dispose();
+            log.Info("after close");
+
+            var lines = console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal("info  first", lines[0]);
+            Assert.Single(lines, l => l.Contains("redline.log can't be written (No space left on device)", StringComparison.Ordinal));
+            Assert.Contains("info  second", lines);
+            Assert.Contains(lines, l => l.StartsWith("error Settings couldn't be written", StringComparison.Ordinal));
+            Assert.Equal("info  after close", lines[^1]);
+            Assert.NotNull(log.Sink);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,6 +1,7 @@
 using Redline.Game;
 using Redline.Game.Automation;
 using Redline.Platform.Input;
+using Redline.Tests;
 
 namespace Redline.Desktop.Tests;
 
@@ -12,17 +13,15 @@ public class ScriptRunnerTests
         app.Boot(boot);
         var runner = new ScriptRunner(app.Runtime, ScriptParser.Parse(script));
         var frames = 0;
-        while (!runner.Finished && frames < maxFrames)
+        FrameWait.Until(() => runner.Finished, () =>
         {
-            runner.BeforeFrame(1f / 60f);
-            if (runner.Finished)
+            runner.BeforeFrame(FrameWait.Frame);
+            if (!runner.Finished)
             {
-                break;
+                app.Frame(FrameWait.Frame);
+                frames++;
             }
-            app.Frame(1f / 60f);
-            frames++;
-        }
-        Assert.True(runner.Finished, "the script never finished");
+        }, maxFrames * FrameWait.Frame, "the script finishing");
         return (runner, app, frames);
     }
 
@@ -83,11 +82,44 @@ public class ScriptRunnerTests
     [InlineData("hold W", 1, "\"hold\" takes 2 argument(s), got 1")]
     [InlineData("quit now", 1, "\"quit\" takes 0 argument(s), got 1")]
     [InlineData("autopilot fast", 1, "autopilot takes on, off or a skill from 0 to 2")]
+    [InlineData("wait 1\nwait 1e30", 2, "\"1e30\" is not a number of seconds from 0 to 3600")]
+    [InlineData("frames 2147483647", 1, "\"2147483647\" is not a frame count from 0 to 216000")]
+    [InlineData("hold W 1e30", 1, "\"1e30\" is not a number of seconds from 0 to 3600")]
+    [InlineData("press X 1e30", 1, "\"1e30\" is not a number of seconds from 0 to 3600")]
+    [InlineData("scene second 3601", 1, "\"3601\" is not a number of seconds from 0 to 3600")]
+    [InlineData("wait 1\n\nload nowhere", 3, "no scene \"nowhere\"")]
+    [InlineData("scene Nowhere 5", 1, "no scene \"Nowhere\"")]
+    [InlineData("expect-scene First", 1, "no scene \"First\"")]
+    [InlineData("log \u001b]0;owned\u0007 \u001b[2J", 1, "control character U+001B in the line")]
+    [InlineData("expect-text status re\u009bady", 1, "control character U+009B in the line")]
     public void Bad_lines_are_refused_before_running(string script, int line, string message)
     {
-        var ex = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse(script));
+        var ex = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse(script, s => s is "first" or "second"));
         Assert.Equal(line, ex.Line);
         Assert.StartsWith($"script line {line}: {message}", ex.Message);
+    }
+
+    [Fact]
+    public void A_script_past_the_size_cap_is_refused_and_not_read_whole()
+    {
+        var line = "# " + new string('x', 1021) + "\n";
+        var text = string.Concat(Enumerable.Repeat(line, (ScriptParser.MaxChars / line.Length) + 1));
+        var ex = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse(text));
+        Assert.Equal((ScriptParser.MaxChars / line.Length) + 1, ex.Line);
+        Assert.Contains("past 256 KiB", ex.Message, StringComparison.Ordinal);
+
+        var path = Path.Combine(Path.GetTempPath(), "redline-big-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            File.WriteAllText(path, string.Concat(Enumerable.Repeat(line, 4096)));
+            Assert.Throws<ScriptParseException>(() => ScriptParser.ParseFile(path));
+            File.WriteAllText(path, "wait 0.5\nquit\n");
+            Assert.Equal(2, ScriptParser.ParseFile(path).Count);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]
@@ -101,16 +133,16 @@ public class ScriptRunnerTests
         Assert.True(input.KeyWentDown(Key.Escape));
         var heldFrames = input.KeyHeld(Key.W) ? 1 : 0;
         app.Frame(1f / 60f);
-        while (!runner.Finished)
+        FrameWait.Until(() => runner.Finished, () =>
         {
-            runner.BeforeFrame(1f / 60f);
+            runner.BeforeFrame(FrameWait.Frame);
             Assert.False(input.KeyHeld(Key.Escape));
             if (input.KeyHeld(Key.W))
             {
                 heldFrames++;
             }
-            app.Frame(1f / 60f);
-        }
+            app.Frame(FrameWait.Frame);
+        }, 2, "the script finishing");
         Assert.Equal(6, heldFrames);
         Assert.False(input.KeyHeld(Key.W));
         Assert.Equal(0, runner.ExitCode);

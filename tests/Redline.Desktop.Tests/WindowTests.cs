@@ -81,7 +81,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     }
 
     [Fact]
-    public void Unknown_scene_falls_back_to_the_main_menu_and_bad_options_exit_2()
+    public void Bad_options_exit_2_before_the_window_opens()
     {
         if (_display.Display is null)
         {
@@ -89,9 +89,11 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
             return;
         }
         var (code, _, err) = _display.RunGame("--data-dir", _dir, "--scene", "nowhere", "--frames", "3", "--fps", "fast");
-        Assert.Equal(0, code);
-        Assert.Contains("No scene named \"nowhere\"; opening mainMenuScene", err);
+        Assert.Equal(2, code);
+        Assert.Equal(2, err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Contains("--scene must be mainMenuScene", err);
         Assert.Contains("--fps needs a whole number", err);
+        Assert.DoesNotContain("Renderer", err);
         Assert.Equal(2, _display.RunGame("--frobnicate").Code);
     }
 }

@@ -21,14 +21,17 @@ public sealed class GameSession : IDisposable
     public const int ScreenshotFrames = 120;
 
     private readonly LogFile? _logFile;
+    private readonly DataDirectoryLock? _lock;
     private double _frameTime;
+    private bool _disposed;
 
-    private GameSession(LaunchOptions options, string dataDir, GameLog log, LogFile? logFile, GameApp app)
+    private GameSession(LaunchOptions options, string dataDir, GameLog log, LogFile? logFile, DataDirectoryLock? dirLock, GameApp app)
     {
         Options = options;
         DataDir = dataDir;
         Log = log;
         _logFile = logFile;
+        _lock = dirLock;
         App = app;
     }
 
@@ -40,24 +43,34 @@ public sealed class GameSession : IDisposable
     public ScriptRunner? Script { get; private set; }
     public long FrameCount { get; private set; }
 
+    /// <summary>Whether this run owns its data directory and saves progress there.</summary>
+    public bool SavesProgress => _lock is not null;
+
     /// <summary>Exit code once the run ends: the script's, else 0.</summary>
     public int ExitCode => Script is { Finished: true } s ? s.ExitCode : 0;
 
-    /// <summary>Build the session. Returns null (with the message written) when the script can't be read.</summary>
-    public static GameSession? Create(LaunchOptions o, TextWriter console, bool logToConsole = true)
+    /// <summary>
+    /// Build the session. Returns null (with the message written) when the script can't be read.
+    /// <paramref name="tempRoot"/> is where a fallback data directory goes (the system's temporary folder).
+    /// </summary>
+    public static GameSession? Create(LaunchOptions o, TextWriter console, bool logToConsole = true, string? tempRoot = null)
     {
-        var dataDir = DataDirectory.Prepare(o.DataDir, m => console.WriteLine("error " + m));
+        var usable = DataDirectory.Prepare(o.DataDir, m => console.WriteLine("error " + m), tempRoot);
+        var dataDir = usable ?? Path.GetFullPath(string.IsNullOrWhiteSpace(o.DataDir) ? DataDirectory.Default() : o.DataDir);
+        var lockProblem = "";
+        var dirLock = usable is null ? null : DataDirectoryLock.TryTake(usable, out lockProblem);
         var log = new GameLog();
-        var logFile = new LogFile(Path.Combine(dataDir, "redline.log"), logToConsole ? console : null);
+        var logFile = new LogFile(dirLock is null ? null : Path.Combine(dataDir, "redline.log"), logToConsole ? console : null);
         log.Sink = logFile.Write;
-        foreach (var m in o.Messages)
+        if (usable is not null && dirLock is null)
         {
-            log.Error(m);
+            log.Error($"Another copy of Redline is using {dataDir} ({lockProblem}); this one reads the settings there but saves nothing, so that copy's progress is kept");
         }
 
-        var store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log);
+        var store = OpenSettings(usable, dirLock is not null, log);
         // The build's settings beside the executable; a player's own config.json in the data directory wins.
-        var config = GameConfigLoader.Load([Path.Combine(AppContext.BaseDirectory, "config.json"), Path.Combine(dataDir, "config.json")], log);
+        var build = Path.Combine(AppContext.BaseDirectory, "config.json");
+        var config = GameConfigLoader.Load(usable is null ? [build] : [build, Path.Combine(usable, "config.json")], log);
         var gameOptions = new GameOptions
         {
             Garage = o.Garage,
@@ -69,11 +82,13 @@ public sealed class GameSession : IDisposable
         var services = new PlatformServices
         {
             WebOpener = new DesktopWebOpener(log, o.Headless),
-            Analytics = new Redline.Game.Ads.JsonLinesAnalyticsSink(Path.Combine(dataDir, "analytics.jsonl"), log),
+            Analytics = dirLock is null
+                ? new Redline.Game.Ads.MemoryAnalyticsSink()
+                : new Redline.Game.Ads.JsonLinesAnalyticsSink(Path.Combine(dataDir, "analytics.jsonl"), log),
         };
         services.Register<IClipboard>(new MemoryClipboard());
         var app = new GameApp(store, gameOptions, config, log, services);
-        var session = new GameSession(o, dataDir, log, logFile, app);
+        var session = new GameSession(o, dataDir, log, logFile, dirLock, app);
         log.TimeSource = () => app.Runtime.Clock.UnscaledTime;
         app.Runtime.Scenes.Register(RenderTestScene, RenderTestSceneBuilder.Build, inSceneList: false);
 
@@ -81,7 +96,7 @@ public sealed class GameSession : IDisposable
         {
             try
             {
-                var commands = ScriptParser.Parse(File.ReadAllText(scriptPath));
+                var commands = ScriptParser.ParseFile(scriptPath, app.Runtime.Scenes.Exists);
                 session.Script = new ScriptRunner(app.Runtime, commands, o.Headless ? null : session.QueueScreenshot);
             }
             catch (ScriptParseException ex)
@@ -97,8 +112,18 @@ public sealed class GameSession : IDisposable
                 return null;
             }
         }
-        log.Info($"Redline starting (data in {dataDir})");
+        log.Info(dirLock is null ? "Redline starting (nothing is saved this run)" : $"Redline starting (data in {dataDir})");
         return session;
+    }
+
+    /// <summary>The settings file when this run owns the directory, read-only when another copy does, else memory.</summary>
+    private static ISettingsStore OpenSettings(string? dataDir, bool owned, GameLog log)
+    {
+        if (dataDir is null)
+        {
+            return new MemorySettingsStore();
+        }
+        return new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log, readOnly: !owned);
     }
 
     /// <summary>Screenshots the script asked for, taken by the window after its next frame.</summary>
@@ -154,6 +179,11 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         try
         {
             Runtime.Settings.Flush();
@@ -164,5 +194,6 @@ public sealed class GameSession : IDisposable
         }
         Log.Sink = null;
         _logFile?.Dispose();
+        _lock?.Dispose();
     }
 }

@@ -1,56 +1,118 @@
 using System.Globalization;
 using System.Text;
 using Redline.Platform.Diagnostics;
+using Redline.Platform.Settings;
 
 namespace Redline.Desktop.Hosting;
 
 /// <summary>
 /// Log lines to stderr and to redline.log in the data directory. The file is appended to and rotated to
-/// redline.log.1 once it passes <see cref="MaxBytes"/>, so it never grows without bound.
+/// redline.log.1 once it passes <see cref="MaxBytes"/>, so it never grows without bound. Whatever happens to the
+/// file (a full disk, a pipe in its place), the console keeps every line and writing a line never throws.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
     public const long MaxBytes = 1024 * 1024;
 
-    private readonly string _path;
+    private readonly string? _path;
     private readonly TextWriter? _console;
+    private readonly Func<string, Stream> _open;
     private readonly object _gate = new();
     private StreamWriter? _writer;
     private long _size;
     private bool _failed;
+    private bool _consoleGone;
 
-    public LogFile(string path, TextWriter? console)
+    /// <param name="path">The log file; null logs to the console only.</param>
+    /// <param name="open">Opens the file for appending (a test gives a stream of its own).</param>
+    public LogFile(string? path, TextWriter? console, Func<string, Stream>? open = null)
     {
         _path = path;
         _console = console;
+        _open = open ?? (p => new FileStream(p, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
         Open();
     }
 
-    public string Path => _path;
+    public string? Path => _path;
+
+    /// <summary>True while lines reach the file.</summary>
+    public bool Writing => _writer is not null;
 
     private void Open()
     {
+        if (_path is null)
+        {
+            return;
+        }
+        // Opening a named pipe for writing waits for a reader; a device is no log.
+        if (LocalFiles.Kind(_path) is not (FileKind.Missing or FileKind.Regular))
+        {
+            Fail("it is not a plain file");
+            return;
+        }
         try
         {
-            var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _size = stream.Length;
+            var stream = _open(_path);
+            _size = stream.CanSeek ? stream.Length : 0;
             _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Fail(ex);
+            Fail(ex.Message);
         }
     }
 
-    private void Fail(Exception ex)
+    private void Fail(string why)
     {
         if (!_failed)
         {
             _failed = true;
-            _console?.WriteLine($"error redline.log can't be written ({ex.Message}); logging to the console only");
+            ToConsole($"error redline.log can't be written ({why}); logging to the console only");
         }
-        _writer?.Dispose();
+        var writer = _writer;
         _writer = null;
+        Close(writer);
+    }
+
+    /// <summary>A broken writer fails again as it closes (its buffer still can't be written): that is no news.</summary>
+    private static void Close(StreamWriter? writer)
+    {
+        if (writer is null)
+        {
+            return;
+        }
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            try
+            {
+                writer.BaseStream.Dispose();
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+            {
+                // The handle is released by the stream's finaliser.
+            }
+        }
+    }
+
+    private void ToConsole(string text)
+    {
+        if (_console is null || _consoleGone)
+        {
+            return;
+        }
+        try
+        {
+            _console.WriteLine(text);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // stderr is closed (a pipe whose reader left): the file still gets the lines.
+            _consoleGone = true;
+        }
     }
 
     public void Write(LogLine line)
@@ -58,7 +120,7 @@ public sealed class LogFile : IDisposable
         var text = GameLog.Format(line);
         lock (_gate)
         {
-            _console?.WriteLine(text);
+            ToConsole(text);
             if (_writer is null)
             {
                 return;
@@ -73,18 +135,19 @@ public sealed class LogFile : IDisposable
                     Rotate();
                 }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
             {
-                Fail(ex);
+                Fail(ex.Message);
             }
         }
     }
 
     private void Rotate()
     {
-        _writer?.Dispose();
+        var writer = _writer;
         _writer = null;
-        File.Move(_path, _path + ".1", overwrite: true);
+        Close(writer);
+        File.Move(_path!, _path + ".1", overwrite: true);
         Open();
     }
 
@@ -92,8 +155,9 @@ public sealed class LogFile : IDisposable
     {
         lock (_gate)
         {
-            _writer?.Dispose();
+            var writer = _writer;
             _writer = null;
+            Close(writer);
         }
     }
 }

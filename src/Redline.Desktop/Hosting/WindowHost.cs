@@ -27,6 +27,7 @@ public static class WindowHost
             log.Error("The window couldn't be opened (is a display available?)");
             return 1;
         }
+        X11Display.OnConnectionLost(() => DisplayLost(session));
         var renderer = GlRenderer();
         var software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
         if (o.Msaa == MsaaMode.Auto && msaa && software)
@@ -110,6 +111,27 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return session.ExitCode;
+    }
+
+    /// <summary>
+    /// Checked before any window is asked for: without an X server the window library crashes the process.
+    /// False (with the message said) when there is none.
+    /// </summary>
+    public static bool DisplayAvailable(TextWriter console)
+    {
+        if (X11Display.Available())
+        {
+            return true;
+        }
+        console.WriteLine("error " + X11Display.NoDisplayMessage);
+        return false;
+    }
+
+    /// <summary>The X server went away: keep the progress, say so once; the process then ends with exit code 1.</summary>
+    private static void DisplayLost(GameSession session)
+    {
+        session.Log.Error(X11Display.LostMessage);
+        session.Dispose();
     }
 
     /// <summary>A drawing fault costs a frame's picture, not the game: logged once per kind.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Services;
+using Redline.Platform.Settings;
 
 namespace Redline.Game.Ads;
 
@@ -60,6 +61,11 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
                     w.WriteEndObject();
                 }
                 buffer.WriteByte((byte)'\n');
+                // A named pipe would hold the game until something reads it; a device is no record.
+                if (LocalFiles.Kind(_path) is not (FileKind.Missing or FileKind.Regular))
+                {
+                    throw new IOException("it is not a plain file");
+                }
                 var dir = System.IO.Path.GetDirectoryName(_path);
                 if (!string.IsNullOrEmpty(dir))
                 {

@@ -21,6 +21,7 @@ public sealed class MonkeyOptions
 
         // Headless runs open nothing outside the process, so store pages report that they weren't opened.
         "The * page couldn't be opened",
+        "Promoted game: couldn't open *",
 
         // Sharing puts the text on the clipboard, and a headless run has none.
         "Share: no clipboard on this system; nothing shared",

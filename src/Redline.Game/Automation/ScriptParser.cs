@@ -3,9 +3,21 @@ using Redline.Platform.Input;
 
 namespace Redline.Game.Automation;
 
-/// <summary>Reads a script: one command a line, '#' starts a comment, blank lines are skipped.</summary>
+/// <summary>
+/// Reads a script: one command a line, '#' starts a comment, blank lines are skipped. Everything is checked here,
+/// before the first command runs: a bad line is refused with its number.
+/// </summary>
 public static class ScriptParser
 {
+    /// <summary>The largest script read, in characters: far more than any script written by hand.</summary>
+    public const int MaxChars = 256 * 1024;
+
+    /// <summary>The longest wait, hold or timeout a line may ask for: an hour of game time.</summary>
+    public const float MaxSeconds = 3600;
+
+    /// <summary>The most frames one "frames" line may let run (an hour at 60 frames a second).</summary>
+    public const int MaxFrames = (int)MaxSeconds * 60;
+
     private static readonly Dictionary<string, (int Min, int Max)> Arity = new(StringComparer.Ordinal)
     {
         ["wait"] = (1, 1),
@@ -29,20 +41,60 @@ public static class ScriptParser
         ["autopilot"] = (1, 1),
     };
 
-    public static IReadOnlyList<ScriptCommand> Parse(string text)
+    /// <summary>Read and parse a script file, reading no more than a script may hold.</summary>
+    public static IReadOnlyList<ScriptCommand> ParseFile(string path, Func<string, bool>? sceneExists = null)
     {
+        using var reader = new StreamReader(path);
+        var buffer = new char[MaxChars + 1];
+        var read = reader.ReadBlock(buffer, 0, buffer.Length);
+        return Parse(new string(buffer, 0, read), sceneExists);
+    }
+
+    /// <param name="sceneExists">When given, scene names (load, scene, expect-scene) are checked against it.</param>
+    public static IReadOnlyList<ScriptCommand> Parse(string text, Func<string, bool>? sceneExists = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
         var list = new List<ScriptCommand>();
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        var chars = 0;
         for (var i = 0; i < lines.Length; i++)
         {
+            chars += lines[i].Length + 1;
+            if (chars > MaxChars + 1)
+            {
+                throw new ScriptParseException(i + 1, $"the script goes on past {MaxChars / 1024} KiB, the most a script may hold");
+            }
             var raw = lines[i].Trim();
             if (raw.Length == 0 || raw.StartsWith('#'))
             {
                 continue;
             }
-            list.Add(ParseLine(i + 1, raw));
+            // Text goes to the log and the terminal: no escape sequences or other control characters.
+            if (IndexOfControl(raw) is var at and >= 0)
+            {
+                throw new ScriptParseException(i + 1, string.Create(CultureInfo.InvariantCulture,
+                    $"control character U+{(int)raw[at]:X4} in the line; a script is plain text"));
+            }
+            var cmd = ParseLine(i + 1, raw);
+            if (sceneExists is not null && cmd.Verb is "load" or "scene" or "expect-scene" && !sceneExists(cmd.Arg(0)))
+            {
+                throw new ScriptParseException(cmd.Line, $"no scene \"{cmd.Arg(0)}\"");
+            }
+            list.Add(cmd);
         }
         return list;
+    }
+
+    private static int IndexOfControl(string s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (char.IsControl(s[i]) && s[i] != '\t')
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private static ScriptCommand ParseLine(int line, string raw)
@@ -109,9 +161,9 @@ public static class ScriptParser
                 Seconds(c, 0);
                 break;
             case "frames":
-                if (!int.TryParse(c.Arg(0), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                if (!int.TryParse(c.Arg(0), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > MaxFrames)
                 {
-                    throw new ScriptParseException(c.Line, $"\"{c.Arg(0)}\" is not a frame count");
+                    throw new ScriptParseException(c.Line, $"\"{c.Arg(0)}\" is not a frame count from 0 to {MaxFrames}");
                 }
                 break;
             case "scene" or "press":
@@ -147,9 +199,10 @@ public static class ScriptParser
 
     public static float Seconds(ScriptCommand c, int i)
     {
-        if (!TryNumber(c.Arg(i), out var s) || s < 0)
+        if (!TryNumber(c.Arg(i), out var s) || s < 0 || s > MaxSeconds)
         {
-            throw new ScriptParseException(c.Line, $"\"{c.Arg(i)}\" is not a number of seconds");
+            throw new ScriptParseException(c.Line, string.Create(CultureInfo.InvariantCulture,
+                $"\"{c.Arg(i)}\" is not a number of seconds from 0 to {MaxSeconds}"));
         }
         return s;
     }

@@ -43,7 +43,7 @@ public sealed class ScriptRunner
     public int CurrentLine => _index < _commands.Count ? _commands[_index].Line : 0;
 
     public static ScriptRunner FromFile(GameRuntime runtime, string path, Action<string>? screenshot = null) =>
-        new(runtime, ScriptParser.Parse(File.ReadAllText(path)), screenshot);
+        new(runtime, ScriptParser.ParseFile(path, runtime.Scenes.Exists), screenshot);
 
     /// <summary>Run every command that is due before a frame of <paramref name="dt"/> seconds.</summary>
     public void BeforeFrame(float dt)
@@ -107,10 +107,16 @@ public sealed class ScriptRunner
             options.Autopilot = on;
             options.AutopilotSkill = skill;
         }
-        if (Vehicles.VehicleController.PlayerOf(_runtime) is { } car)
+        // Every player car of the scene, the ones still switched off too: on the first line of a script the race
+        // hasn't started yet, and its tracker switches the chosen car on only then.
+        foreach (var o in _runtime.Scenes.Current?.Objects ?? [])
         {
+            if (o.GetBehaviour<Vehicles.VehicleController>() is not { IsPlayer: true } car)
+            {
+                continue;
+            }
             car.Autopilot = on;
-            if (car.Object.GetBehaviour<Vehicles.AiDriver>() is { } ai)
+            if (o.GetBehaviour<Vehicles.AiDriver>() is { } ai)
             {
                 ai.Skill = Scenes.RaceSceneBuilder.AutopilotSkill(_runtime, skill);
             }

@@ -88,9 +88,9 @@ public sealed class MainMenuController_Script : Behaviour
 
     public void More() => OpenStorePage(Config?.MoreGamesUrl, "more games");
 
-    public void Game1() => OpenStorePage(Config?.RateUsUrl, "rate us");
+    public void Game1() => OpenStorePage(Config?.RateUsUrl, Config?.Game1Title ?? "first other game");
 
-    public void Game2() => OpenStorePage(Config?.LikeUsUrl, "like us");
+    public void Game2() => OpenStorePage(Config?.LikeUsUrl, Config?.Game2Title ?? "second other game");
 
     private Redline.Platform.Settings.ISettingsStore Store => Runtime.Settings;
 

@@ -186,9 +186,16 @@ public static class UiKit
         action();
     };
 
-    /// <summary>The keyboard and gamepad hint line at the bottom of a screen.</summary>
+    /// <summary>
+    /// Width and height of the strip at the bottom centre of the window that the advert banner may take: no shown
+    /// button or text of a screen goes there, so nothing the player reads or presses is hidden under an advert.
+    /// </summary>
+    public static readonly Vector2 BannerStrip = new(496, 68);
+
+    /// <summary>The keyboard and gamepad hint line in the bottom-left corner, clear of the banner strip.</summary>
     public static Label Hint(Scene scene, string name, SceneObject? parent, string text) =>
-        Label(scene, name, parent, text, Anchor.Bottom, new Vector2(0, 8), new Vector2(700, 26), Small - 2, TextAlign.Center, Muted);
+        Label(scene, name, parent, text, Anchor.BottomLeft, new Vector2(40, 8), new Vector2(Math.Min(360, (1280 - BannerStrip.X) / 2 - 40), 26),
+            Small - 2, TextAlign.Left, Muted);
 
     /// <summary>The loading panel that delayed loads show: a scrim, a spinner picture and a caption. Hidden at first.</summary>
     public static SceneObject LoadingPanel(Scene scene, string name = "LoadingPanel", string caption = "Loading…")

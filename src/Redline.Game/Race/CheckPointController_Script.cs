@@ -1,4 +1,3 @@
-using Redline.Game.State;
 using Redline.Platform.Physics;
 using Redline.Platform.Scenes;
 
@@ -8,11 +7,15 @@ namespace Redline.Game.Race;
 public sealed class CheckPointController_Script : Behaviour
 {
     private bool _badNameLogged;
+    private RaceSession? _session;
+
+    /// <summary>The race this checkpoint counts for (its scene's session).</summary>
+    public RaceSession Session => _session ??= RaceSession.Of(Object.Scene);
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var tag = other.Object.Tag;
-        if (Array.IndexOf(Tags.RaceOrder, tag) < 0)
+        var racer = Session.RacerByTag(other.Object.Tag);
+        if (racer is null)
         {
             return;
         }
@@ -25,30 +28,7 @@ public sealed class CheckPointController_Script : Behaviour
             }
             return;
         }
-        // Each tag is tested on its own: no order or direction check, a later entry simply overwrites.
-        if (other.Object.CompareTag(Tags.PlayerCar))
-        {
-            carsController_Script.player_checkPoint = number;
-        }
-        if (other.Object.CompareTag("enemyCar1"))
-        {
-            carsController_Script.enemy1_checkPoint = number;
-        }
-        if (other.Object.CompareTag("enemyCar2"))
-        {
-            carsController_Script.enemy2_checkPoint = number;
-        }
-        if (other.Object.CompareTag("enemyCar3"))
-        {
-            carsController_Script.enemy3_checkPoint = number;
-        }
-        if (other.Object.CompareTag("enemyCar4"))
-        {
-            carsController_Script.enemy4_checkPoint = number;
-        }
-        if (other.Object.CompareTag("enemyCar5"))
-        {
-            carsController_Script.enemy5_checkPoint = number;
-        }
+        // No order or direction check: a later entry simply overwrites.
+        racer.LastCheckPoint = number;
     }
 }

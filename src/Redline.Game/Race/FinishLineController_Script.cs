@@ -1,3 +1,4 @@
+using System.Numerics;
 using Redline.Game.State;
 using Redline.Platform.Physics;
 using Redline.Platform.Scenes;
@@ -5,13 +6,18 @@ using Redline.Platform.Scenes;
 namespace Redline.Game.Race;
 
 /// <summary>
-/// The finish trigger: each crossing adds a lap; a car's third crossing is its finish time; the player's
-/// third crossing ends the race and opens the results with time frozen.
+/// The finish trigger: each forward crossing adds a lap (backing over the line takes one back); a car's third
+/// crossing is its finish time; the player's third crossing ends the race and opens the results with time frozen.
 /// </summary>
 public sealed class FinishLineController_Script : Behaviour
 {
     /// <summary>The crossing that finishes a car's race: the first one starts lap 1, the third ends lap 2.</summary>
-    public const int FinishingCrossing = 3;
+    public const int FinishingCrossing = RaceSession.FinishingCrossing;
+
+    private RaceSession? _session;
+
+    /// <summary>The race this line counts for (its scene's session).</summary>
+    public RaceSession Session => _session ??= RaceSession.Of(Object.Scene);
 
     /// <summary>The race has ended here already (the benchmark sets it to keep counting every car's laps).</summary>
     internal bool Ended { get; set; }
@@ -19,43 +25,29 @@ public sealed class FinishLineController_Script : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.Object;
-        if (o.CompareTag(Tags.PlayerCar))
+        var session = Session;
+        if (session.RacerByTag(o.Tag) is { } racer)
         {
-            carsController_Script.player_lapCount++;
-            if (carsController_Script.player_lapCount == FinishingCrossing)
+            session.CrossFinishLine(racer, MovingForward(o, Transform.Forward));
+            if (racer.IsPlayer && TrackKey(Scenes.CurrentIndex) is { } key)
             {
-                Timer_Script.player_Timer = Timer_Script.timer;
-            }
-            if (TrackKey(Scenes.CurrentIndex) is { } key)
-            {
-                Settings.SetFloat(key, 1000f * MathF.Floor(Timer_Script.timer));
+                Settings.SetFloat(key, 1000f * MathF.Floor(session.Time));
             }
         }
-        if (o.CompareTag("enemyCar1") && ++carsController_Script.enemy1_lapCount == FinishingCrossing)
-        {
-            Timer_Script.enemy1_Timer = Timer_Script.timer;
-        }
-        if (o.CompareTag("enemyCar2") && ++carsController_Script.enemy2_lapCount == FinishingCrossing)
-        {
-            Timer_Script.enemy2_Timer = Timer_Script.timer;
-        }
-        if (o.CompareTag("enemyCar3") && ++carsController_Script.enemy3_lapCount == FinishingCrossing)
-        {
-            Timer_Script.enemy3_Timer = Timer_Script.timer;
-        }
-        if (o.CompareTag("enemyCar4") && ++carsController_Script.enemy4_lapCount == FinishingCrossing)
-        {
-            Timer_Script.enemy4_Timer = Timer_Script.timer;
-        }
-        if (o.CompareTag("enemyCar5") && ++carsController_Script.enemy5_lapCount == FinishingCrossing)
-        {
-            Timer_Script.enemy5_Timer = Timer_Script.timer;
-        }
-        if (carsController_Script.player_lapCount == FinishingCrossing && !Ended)
+        if (session.Player.Laps == FinishingCrossing && !Ended)
         {
             Ended = true;
             gameOver();
         }
+    }
+
+    /// <summary>
+    /// Whether a car moves along a line's forward axis, or stands; a car with no body counts as moving forward.
+    /// </summary>
+    internal static bool MovingForward(SceneObject car, Vector3 lineForward)
+    {
+        var v = car.Body?.Velocity ?? Vector2.Zero;
+        return (v.X * lineForward.X) + (v.Y * lineForward.Z) >= 0;
     }
 
     /// <summary>The key that keeps the player's time on the track at a scene-list position, or null off the tracks.</summary>
@@ -63,11 +55,20 @@ public sealed class FinishLineController_Script : Behaviour
         ? Keys.PlayerTimerTrack(sceneListPosition - 2)
         : null;
 
-    /// <summary>Ends the race: fills in the unfinished times, builds the standings, opens the results, freezes time.</summary>
+    /// <summary>
+    /// Ends the race: fills in the unfinished times, builds the standings, keeps the player's place in them as
+    /// "PlayerPosition", opens the results and freezes time.
+    /// </summary>
     public void gameOver()
     {
-        Timer_Script.assignTimersToEachCar();
-        Timer_Script.setPositionsAccordingToTime();
+        var session = Session;
+        session.FillInTimes();
+        session.BuildStandings();
+        if (session.PlayerStandingPlace() is > 0 and var place)
+        {
+            Settings.SetInt(Keys.PlayerPosition, place);
+        }
+        session.SetPhase(RacePhase.Finished);
         Scenes.Load(SceneNames.GameOver);
         Clock.TimeScale = 0;
     }

@@ -76,20 +76,42 @@ public sealed class GameOverController_Script : Behaviour
         }
     }
 
+    /// <summary>The colour of a time that is an estimate (a car still driving at the player's finish).</summary>
+    public Rgba estimateColor = new(150, 156, 170);
+
+    private readonly List<Rgba> _timeColors = [];
+
     protected override void Update()
     {
+        var session = RaceSession.Current;
         var rows = Math.Min(Rows, Math.Min(positionsLabels.Count, timesLabels.Count));
         for (var i = 0; i < rows; i++)
         {
-            if (i >= Timer_Script.timePositionArray.Count)
+            var label = timesLabels[i];
+            while (_timeColors.Count <= i)
+            {
+                _timeColors.Add(timesLabels[_timeColors.Count].Color);
+            }
+            if (i >= session.TimePositionArray.Count)
             {
                 positionsLabels[i].Text = "";
-                timesLabels[i].Text = "";
+                label.Text = "";
                 continue;
             }
-            var t = Timer_Script.timePositionArray[i];
+            var t = session.TimePositionArray[i];
             positionsLabels[i].Text = Timer_Script.TagAt(i);
-            timesLabels[i].Text = Timer_Script.setTimeFormatforDisplay(t);
+            // A car still driving has a filled-in number that only orders it: it shows an estimate, greyed.
+            var racer = i < session.Standings.Count ? session.Standings[i] : null;
+            if (racer is { FilledIn: true, EstimateText: { } estimate })
+            {
+                label.Text = estimate;
+                label.Color = estimateColor;
+            }
+            else
+            {
+                label.Text = Timer_Script.setTimeFormatforDisplay(t);
+                label.Color = _timeColors[i];
+            }
         }
     }
 

@@ -12,8 +12,12 @@ namespace Redline.Game.Race;
 /// </summary>
 public sealed class PauseController_Script : Behaviour
 {
-    /// <summary>Class-wide: the race is paused.</summary>
-    public static bool paused;
+    /// <summary>Class-wide: the race is paused (the current race session's flag).</summary>
+    public static bool paused
+    {
+        get => RaceSession.Current.Paused;
+        set => RaceSession.Current.Paused = value;
+    }
 
     public SceneObject? pausePanel;
     public SceneObject? loading_Panel;
@@ -25,6 +29,8 @@ public sealed class PauseController_Script : Behaviour
 
     protected override void Start()
     {
+        // The pause flag belongs to this scene's race.
+        RaceSession.Of(Object.Scene);
         paused = false;
         _wasFocused = Input.WindowFocused;
         // While driving the arrows steer, so they must not move a button focus.

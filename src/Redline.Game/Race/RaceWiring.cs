@@ -82,6 +82,8 @@ public static class RaceWiring
         tracker.positionText = positionLabel;
         tracker.lapText = lapLabel;
         tracker.wrongWayText = wrongWay;
+        tracker.racingLine = parts.RacingLine;
+        tracker.finishLinePosition = parts.FinishLine?.Transform.Position ?? Vector3.Zero;
         var monitor = controller.AddBehaviour<WrongWayMonitor>();
         monitor.tracker = tracker;
         var finalLap = UiKit.Label(scene, FinalLapName, root, "FINAL LAP", Anchor.Center, new Vector2(0, -90), new Vector2(640, 90),

@@ -14,6 +14,9 @@ public sealed class RaceWiringParts
     /// <summary>The checkpoint triggers, tagged "checkPoints" and named "1" … "N"; each gets the checkpoint script.</summary>
     public IReadOnlyList<SceneObject> CheckPoints { get; init; } = [];
 
+    /// <summary>The line along which the live positions measure each car's distance (the cars' racing line); none ranks by checkpoints alone.</summary>
+    public Tracks.TrackPath? RacingLine { get; init; }
+
     /// <summary>The finish trigger; it gets the finish-line script.</summary>
     public SceneObject? FinishLine { get; init; }
 

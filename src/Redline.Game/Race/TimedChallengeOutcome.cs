@@ -1,6 +1,7 @@
 using Redline.Game.State;
 using Redline.Platform.Audio;
 using Redline.Platform.Scenes;
+using Redline.Platform.Widgets;
 
 namespace Redline.Game.Race;
 
@@ -13,6 +14,9 @@ public sealed class TimedChallengeOutcome : Behaviour
     public timerScriptLevel? gate;
     public Timer_Script? raceClock;
     public SceneObject? hint;
+
+    /// <summary>On the completion panel: the run's time and the time that was left at the gate.</summary>
+    public Label? completeResult;
     public SceneObject? loading_Panel;
     public AudioSource? completeSound;
     public AudioSource? failSound;
@@ -38,6 +42,10 @@ public sealed class TimedChallengeOutcome : Behaviour
             return;
         }
         _settled = true;
+        if (complete && completeResult is not null)
+        {
+            completeResult.Text = ResultText(gate.RunTime, gate.TimeLeftAtGate);
+        }
         (failed ? failSound : completeSound)?.Play();
         // Releasing the race clock's hold flag takes the driver's gas away: the car coasts to a stop.
         if (raceClock is not null)
@@ -47,6 +55,10 @@ public sealed class TimedChallengeOutcome : Behaviour
         Timer_Script.startRace = false;
         Runtime.Ui.NavigationEnabled = true;
     }
+
+    /// <summary>"TIME 00:25:43   LEFT 00:11:38".</summary>
+    public static string ResultText(float runTime, float timeLeft) =>
+        "TIME " + Timer_Script.setTimeFormatforDisplay(runTime) + "   LEFT " + Timer_Script.setTimeFormatforDisplay(timeLeft);
 
     private static bool Shown(SceneObject? o) => o is not null && o.ActiveSelf;
 

@@ -23,6 +23,7 @@ public static class TimedChallengeWiring
     public const string RemainingLabelName = "RemainingTimeLabel";
     public const string CompletePanelName = "CompletePanel";
     public const string FailedPanelName = "FailedPanel";
+    public const string CompleteResultName = "CompleteResult";
     public const string CompleteTryAgainName = "CompleteTryAgainButton";
     public const string CompleteMenuName = "CompleteMainMenuButton";
     public const string FailedTryAgainName = "FailedTryAgainButton";
@@ -85,6 +86,8 @@ public static class TimedChallengeWiring
         var complete = RaceHudStyle.Modal(scene, CompletePanelName, "COMPLETE!", UiKit.Good, out var completeCard, 440);
         UiKit.Label(scene, CompletePanelName + "Text", completeCard, "Back through the gate in time.", Anchor.Top,
             new Vector2(0, 92), new Vector2(440, 30), UiKit.Small, TextAlign.Center, UiKit.Muted);
+        outcome.completeResult = UiKit.Label(scene, CompleteResultName, completeCard, "", Anchor.Top,
+            new Vector2(0, 124), new Vector2(440, 34), UiKit.Body, TextAlign.Center, UiKit.Ink, bold: true);
         RaceHudStyle.ModalButton(scene, CompleteTryAgainName, completeCard, 1, "Try again", outcome.TryAgain, nameof(TimedChallengeOutcome.TryAgain));
         RaceHudStyle.ModalButton(scene, CompleteMenuName, completeCard, 2, "Main menu", outcome.MainMenu, nameof(TimedChallengeOutcome.MainMenu), ButtonStyle.Secondary);
 

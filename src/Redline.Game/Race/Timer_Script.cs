@@ -17,32 +17,63 @@ public sealed class Timer_Script : Behaviour
     /// <summary>Added to the player's time, less an unfinished opponent's checkpoint number, to fill in its time.</summary>
     public const int FillInBase = 1064;
 
+    /// <summary>Shown before an estimated time on the results.</summary>
+    public const string EstimateMark = "\u2248 ";
+
+    /// <summary>Shown on the results for a car still driving whose finish can't be estimated.</summary>
+    public const string NotFinishedText = "DNF";
+
+    // The class-wide names of the race clock read and write the current race session.
+
     /// <summary>Class-wide: the race clock in seconds.</summary>
-    public static float timer;
+    public static float timer
+    {
+        get => RaceSession.Current.Time;
+        set => RaceSession.Current.Time = value;
+    }
 
     /// <summary>Class-wide: false during a countdown, true from the go moment on.</summary>
-    public static bool startRace;
+    public static bool startRace
+    {
+        get => RaceSession.Current.Started;
+        set => RaceSession.Current.Started = value;
+    }
 
-    public static float player_Timer;
-    public static float enemy1_Timer;
-    public static float enemy2_Timer;
-    public static float enemy3_Timer;
-    public static float enemy4_Timer;
-    public static float enemy5_Timer;
+    public static float player_Timer { get => TimeOf(0); set => SetTime(0, value); }
+    public static float enemy1_Timer { get => TimeOf(1); set => SetTime(1, value); }
+    public static float enemy2_Timer { get => TimeOf(2); set => SetTime(2, value); }
+    public static float enemy3_Timer { get => TimeOf(3); set => SetTime(3, value); }
+    public static float enemy4_Timer { get => TimeOf(4); set => SetTime(4, value); }
+    public static float enemy5_Timer { get => TimeOf(5); set => SetTime(5, value); }
+
+    private static float TimeOf(int car) => RaceSession.Current.Racers[car].FinishTime;
+
+    private static void SetTime(int car, float value) => RaceSession.Current.Racers[car].FinishTime = value;
 
     /// <summary>After a race: the six times, ascending.</summary>
-    public static List<float> timePositionArray = [];
+    public static List<float> timePositionArray => RaceSession.Current.TimePositionArray;
 
     /// <summary>After a race: each time to its racer tag. Equal times share one entry; <see cref="standingTags"/> keeps them apart.</summary>
-    public static Dictionary<float, string> tempHash = [];
+    public static Dictionary<float, string> tempHash => RaceSession.Current.TempHash;
 
     /// <summary>After a race: the racer tag of each place, in the order of <see cref="timePositionArray"/>; equal times in car order.</summary>
-    public static List<string> standingTags = [];
+    public static List<string> standingTags => RaceSession.Current.StandingTags;
 
+    // Scratch fields of the formatter: each thread formats on its own.
+    [ThreadStatic]
     public static int displayMinutes;
+    [ThreadStatic]
     public static int displaySeconds;
+    [ThreadStatic]
     public static int displayFractionSeconds;
-    public static string timerText = "";
+    [ThreadStatic]
+    private static string? _timerText;
+
+    public static string timerText
+    {
+        get => _timerText ?? "";
+        set => _timerText = value;
+    }
 
     public SceneObject? Red;
     public SceneObject? Yellow;
@@ -58,23 +89,28 @@ public sealed class Timer_Script : Behaviour
     public AudioSource? goSound;
 
     private bool _goSounded;
+    private RaceSession? _session;
+
+    /// <summary>The race this clock runs (its scene's session).</summary>
+    public RaceSession Session => _session ??= RaceSession.Of(Object.Scene);
 
     protected override void Start()
     {
-        tempHash.Clear();
-        timer = 0;
-        player_Timer = enemy1_Timer = enemy2_Timer = enemy3_Timer = enemy4_Timer = enemy5_Timer = 0;
+        var session = Session;
+        session.ResetTimes();
         countDown = 4;
         Clock.TimeScale = 1;
-        startRace = false;
+        session.Started = false;
+        session.SetPhase(RacePhase.Countdown);
         _goSounded = false;
     }
 
     protected override void Update()
     {
-        if (startRace)
+        var session = Session;
+        if (session.Started)
         {
-            timer += Clock.DeltaTime;
+            session.Time += Clock.DeltaTime;
         }
         else
         {
@@ -82,7 +118,7 @@ public sealed class Timer_Script : Behaviour
         }
         if (timerLabel is not null)
         {
-            timerLabel.Text = startRace ? setTimeFormatforDisplay(timer) : "00:00:00";
+            timerLabel.Text = session.Started ? setTimeFormatforDisplay(session.Time) : "00:00:00";
         }
         displaySeconds = (int)(countDown % 60);
         if (countDown < 4)
@@ -109,7 +145,7 @@ public sealed class Timer_Script : Behaviour
         }
         else
         {
-            if (timer < 1)
+            if (session.Time < 1)
             {
                 Go?.SetActive(false);
                 SetCountDownLabel("GO");
@@ -123,7 +159,14 @@ public sealed class Timer_Script : Behaviour
             {
                 SetCountDownLabel("");
             }
-            startRace = true;
+            if (!session.Started)
+            {
+                session.Started = true;
+                if (session.Phase is RacePhase.Grid or RacePhase.Countdown)
+                {
+                    session.SetPhase(RacePhase.Racing);
+                }
+            }
         }
     }
 
@@ -166,10 +209,17 @@ public sealed class Timer_Script : Behaviour
         return timerText;
     }
 
+    /// <summary>The same text as <see cref="setTimeFormatforDisplay"/>.</summary>
+    public static string FormatTime(float seconds) => setTimeFormatforDisplay(seconds);
+
     // The parts of the last clock text built, so an unchanged clock (time stood still) builds nothing.
+    [ThreadStatic]
     private static string? _shownText;
+    [ThreadStatic]
     private static int _shownMinutes;
+    [ThreadStatic]
     private static int _shownSeconds;
+    [ThreadStatic]
     private static int _shownFraction;
 
     private static void TwoDigits(Span<char> into, int value)
@@ -179,37 +229,10 @@ public sealed class Timer_Script : Behaviour
     }
 
     /// <summary>Gives every opponent still driving a time behind the player's, from its last checkpoint.</summary>
-    public static void assignTimersToEachCar()
-    {
-        enemy1_Timer = FillIn(enemy1_Timer, carsController_Script.enemy1_checkPoint);
-        enemy2_Timer = FillIn(enemy2_Timer, carsController_Script.enemy2_checkPoint);
-        enemy3_Timer = FillIn(enemy3_Timer, carsController_Script.enemy3_checkPoint);
-        enemy4_Timer = FillIn(enemy4_Timer, carsController_Script.enemy4_checkPoint);
-        enemy5_Timer = FillIn(enemy5_Timer, carsController_Script.enemy5_checkPoint);
-    }
-
-    private static float FillIn(float time, int checkPoint) => time == 0 ? player_Timer + (FillInBase - checkPoint) : time;
+    public static void assignTimersToEachCar() => RaceSession.Current.FillInTimes();
 
     /// <summary>Pairs the six times with the racer tags and sorts them by time; equal times keep car order.</summary>
-    public static void setPositionsAccordingToTime()
-    {
-        float[] times = [player_Timer, enemy1_Timer, enemy2_Timer, enemy3_Timer, enemy4_Timer, enemy5_Timer];
-        timePositionArray.Clear();
-        timePositionArray.AddRange(times);
-        tempHash.Clear();
-        for (var i = 0; i < times.Length; i++)
-        {
-            // The first car with a time keeps the entry, so a shared time reads as the earlier car.
-            tempHash.TryAdd(times[i], RacerTags[i]);
-        }
-        var order = Enumerable.Range(0, times.Length).OrderBy(i => times[i]).ThenBy(i => i).ToArray();
-        standingTags.Clear();
-        foreach (var i in order)
-        {
-            standingTags.Add(RacerTags[i]);
-        }
-        timePositionArray.Sort();
-    }
+    public static void setPositionsAccordingToTime() => RaceSession.Current.BuildStandings();
 
     /// <summary>The racer tag at a place 0 … 5 of the standings (the time-to-tag table when no list was kept).</summary>
     public static string TagAt(int place)

@@ -15,20 +15,28 @@ public sealed class carsController_Script : Behaviour
     /// <summary>Weight of one lap in the progress score; above every checkpoint number of a track.</summary>
     public const int LapWeight = 1200;
 
-    // Race progress shared with the finish line and the race clock; it outlives the scene.
-    public static int player_lapCount;
-    public static int enemy1_lapCount;
-    public static int enemy2_lapCount;
-    public static int enemy3_lapCount;
-    public static int enemy4_lapCount;
-    public static int enemy5_lapCount;
+    // The class-wide names of the race progress read and write the current race session.
+    public static int player_lapCount { get => LapsOf(0); set => SetLaps(0, value); }
+    public static int enemy1_lapCount { get => LapsOf(1); set => SetLaps(1, value); }
+    public static int enemy2_lapCount { get => LapsOf(2); set => SetLaps(2, value); }
+    public static int enemy3_lapCount { get => LapsOf(3); set => SetLaps(3, value); }
+    public static int enemy4_lapCount { get => LapsOf(4); set => SetLaps(4, value); }
+    public static int enemy5_lapCount { get => LapsOf(5); set => SetLaps(5, value); }
 
-    public static int player_checkPoint;
-    public static int enemy1_checkPoint;
-    public static int enemy2_checkPoint;
-    public static int enemy3_checkPoint;
-    public static int enemy4_checkPoint;
-    public static int enemy5_checkPoint;
+    public static int player_checkPoint { get => CheckPointOf(0); set => SetCheckPoint(0, value); }
+    public static int enemy1_checkPoint { get => CheckPointOf(1); set => SetCheckPoint(1, value); }
+    public static int enemy2_checkPoint { get => CheckPointOf(2); set => SetCheckPoint(2, value); }
+    public static int enemy3_checkPoint { get => CheckPointOf(3); set => SetCheckPoint(3, value); }
+    public static int enemy4_checkPoint { get => CheckPointOf(4); set => SetCheckPoint(4, value); }
+    public static int enemy5_checkPoint { get => CheckPointOf(5); set => SetCheckPoint(5, value); }
+
+    private static int LapsOf(int car) => RaceSession.Current.Racers[car].Laps;
+
+    private static void SetLaps(int car, int value) => RaceSession.Current.Racers[car].Laps = value;
+
+    private static int CheckPointOf(int car) => RaceSession.Current.Racers[car].LastCheckPoint;
+
+    private static void SetCheckPoint(int car, int value) => RaceSession.Current.Racers[car].LastCheckPoint = value;
 
     /// <summary>The selectable player cars, one per car choice in car order; inactive until the start switches one on.</summary>
     public List<SceneObject> playerCarArray = [];
@@ -39,12 +47,15 @@ public sealed class carsController_Script : Behaviour
     /// <summary>The track's checkpoints in ascending order of their numbers, filled at the start.</summary>
     public List<SceneObject> checkPointsArray = [];
 
-    public int player_lapCountCheck;
-    public int enemy1_lapCountCheck;
-    public int enemy2_lapCountCheck;
-    public int enemy3_lapCountCheck;
-    public int enemy4_lapCountCheck;
-    public int enemy5_lapCountCheck;
+    // The lap weight of each car, in car order.
+    private readonly int[] _lapWeights = new int[6];
+
+    public int player_lapCountCheck { get => _lapWeights[0]; set => _lapWeights[0] = value; }
+    public int enemy1_lapCountCheck { get => _lapWeights[1]; set => _lapWeights[1] = value; }
+    public int enemy2_lapCountCheck { get => _lapWeights[2]; set => _lapWeights[2] = value; }
+    public int enemy3_lapCountCheck { get => _lapWeights[3]; set => _lapWeights[3] = value; }
+    public int enemy4_lapCountCheck { get => _lapWeights[4]; set => _lapWeights[4] = value; }
+    public int enemy5_lapCountCheck { get => _lapWeights[5]; set => _lapWeights[5] = value; }
 
     /// <summary>The player's progress score of the current frame.</summary>
     public int player_Postion;
@@ -54,6 +65,14 @@ public sealed class carsController_Script : Behaviour
     public SceneObject? wrongWayText;
 
     private int _selectedIndex;
+    private RaceSession? _session;
+
+    /// <summary>The race this tracker follows (its scene's session).</summary>
+    public RaceSession Session => _session ??= RaceSession.Of(Object.Scene);
+
+    /// <summary>The line along which the cars' distances are measured, with the finish line's place (set by the wiring).</summary>
+    public Tracks.TrackPath? racingLine;
+    public Vector3 finishLinePosition;
 
     // The labels are set every frame; these are the texts they show, built once.
     private static readonly string[] PositionTexts = ["1/6", "2/6", "3/6", "4/6", "5/6", "6/6"];
@@ -64,15 +83,24 @@ public sealed class carsController_Script : Behaviour
 
     protected override void Start()
     {
-        player_lapCount = enemy1_lapCount = enemy2_lapCount = enemy3_lapCount = enemy4_lapCount = enemy5_lapCount = 0;
-        player_lapCountCheck = enemy1_lapCountCheck = enemy2_lapCountCheck = enemy3_lapCountCheck = enemy4_lapCountCheck = enemy5_lapCountCheck = 0;
-        player_checkPoint = enemy1_checkPoint = enemy2_checkPoint = enemy3_checkPoint = enemy4_checkPoint = enemy5_checkPoint = 0;
+        var session = Session;
+        session.ResetProgress();
+        Array.Clear(_lapWeights);
         player_Postion = 0;
 
         _selectedIndex = SelectedCarIndex();
         if (PlayerCar is { } car)
         {
             car.SetActive(true);
+        }
+        session.Player.Car = PlayerCar;
+        for (var i = 1; i < session.Racers.Count; i++)
+        {
+            session.Racers[i].Car = FindWithTag(session.Racers[i].Tag);
+        }
+        if (racingLine is not null)
+        {
+            session.UseRacingLine(racingLine, finishLinePosition);
         }
 
         var found = new List<SceneObject>(FindAllWithTag(Tags.CheckPoints));
@@ -100,6 +128,7 @@ public sealed class carsController_Script : Behaviour
 
     protected override void Update()
     {
+        Session.UpdateProgress();
         manageCarLaps();
         displayPositions();
         displayLaps();
@@ -108,42 +137,41 @@ public sealed class carsController_Script : Behaviour
     /// <summary>Recomputes the six lap weights from the lap counts.</summary>
     public void manageCarLaps()
     {
-        player_lapCountCheck = LapWeightOf(player_lapCount, player_lapCountCheck);
-        enemy1_lapCountCheck = LapWeightOf(enemy1_lapCount, enemy1_lapCountCheck);
-        enemy2_lapCountCheck = LapWeightOf(enemy2_lapCount, enemy2_lapCountCheck);
-        enemy3_lapCountCheck = LapWeightOf(enemy3_lapCount, enemy3_lapCountCheck);
-        enemy4_lapCountCheck = LapWeightOf(enemy4_lapCount, enemy4_lapCountCheck);
-        enemy5_lapCountCheck = LapWeightOf(enemy5_lapCount, enemy5_lapCountCheck);
+        var racers = Session.Racers;
+        for (var i = 0; i < _lapWeights.Length; i++)
+        {
+            _lapWeights[i] = LapWeightOf(racers[i].Laps, _lapWeights[i]);
+        }
     }
 
     // Lap counts 0 … 4 weigh 1200 each; past that the weight stays where it was.
     private static int LapWeightOf(int lapCount, int current) => lapCount is >= 0 and <= 4 ? LapWeight * lapCount : current;
 
-    /// <summary>Ranks the player against the five opponents; sets the position label and "PlayerPosition".</summary>
+    /// <summary>
+    /// The player's place among the six cars on the position label and in "PlayerPosition": finished cars by
+    /// finish order ahead of the rest, cars still driving by laps, then distance along the racing line. Level with
+    /// another car, the label and the key keep their last values.
+    /// </summary>
     public void displayPositions()
     {
-        player_Postion = player_lapCountCheck + player_checkPoint;
+        var session = Session;
+        var racers = session.Racers;
+        // The progress scores stay as they were for whatever reads them.
+        player_Postion = _lapWeights[0] + racers[0].LastCheckPoint;
         positionArray.Clear();
-        positionArray.Add(enemy1_lapCountCheck + enemy1_checkPoint);
-        positionArray.Add(enemy2_lapCountCheck + enemy2_checkPoint);
-        positionArray.Add(enemy3_lapCountCheck + enemy3_checkPoint);
-        positionArray.Add(enemy4_lapCountCheck + enemy4_checkPoint);
-        positionArray.Add(enemy5_lapCountCheck + enemy5_checkPoint);
+        for (var i = 1; i < racers.Count; i++)
+        {
+            positionArray.Add(_lapWeights[i] + racers[i].LastCheckPoint);
+        }
         positionArray.Sort();
 
-        var p = player_Postion;
-        // Level with any opponent: no row applies, so the label and the key keep their last values.
-        if (positionArray.Contains(p))
+        // Once the player is through, the place is the one of the final standings.
+        var position = session.Player.Finished && session.PlayerStandingPlace() is > 0 and var standing
+            ? standing
+            : session.LivePlace(session.Player);
+        if (position == 0)
         {
             return;
-        }
-        var position = 1;
-        foreach (var o in positionArray)
-        {
-            if (o > p)
-            {
-                position++;
-            }
         }
         if (positionText is not null)
         {
@@ -157,14 +185,15 @@ public sealed class carsController_Script : Behaviour
     {
         if (lapText is not null)
         {
-            lapText.Text = player_lapCount is >= 0 and < 10 ? LapTexts[player_lapCount] : player_lapCount.ToString(CultureInfo.InvariantCulture) + "/" + "2";
+            var laps = Session.Player.Laps;
+            lapText.Text = laps is >= 0 and < 10 ? LapTexts[laps] : laps.ToString(CultureInfo.InvariantCulture) + "/" + "2";
         }
     }
 
     /// <summary>Shows the warning while the player's car faces against the last checkpoint's driving direction.</summary>
     public void wrongWayIndication()
     {
-        var index = player_checkPoint - 1;
+        var index = Session.Player.LastCheckPoint - 1;
         var car = PlayerCar;
         if (index < 0 || index >= checkPointsArray.Count || car is null)
         {

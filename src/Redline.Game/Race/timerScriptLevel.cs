@@ -30,6 +30,8 @@ public sealed class timerScriptLevel : Behaviour
     public int displayFractionSeconds;
     public string Timer_text = "";
 
+    protected override void Start() => _limitAtStart = RemainingTime;
+
     protected override void Update()
     {
         SetLabel(timer_label(RemainingTime));
@@ -64,18 +66,49 @@ public sealed class timerScriptLevel : Behaviour
         }
     }
 
+    /// <summary>The time that was left when the player came back through the gate (valid once complete).</summary>
+    public float TimeLeftAtGate { get; private set; }
+
+    /// <summary>Seconds from the first pass through the gate to the second (valid once complete).</summary>
+    public float RunTime { get; private set; }
+
+    private float _limitAtStart;
+
+    // Passes backwards through the gate that a forward pass has to make up before it counts again.
+    private int _owed;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag(Tags.PlayerCar))
         {
             return;
         }
+        // Backing through the gate takes a pass back: it never starts or completes the run.
+        if (!FinishLineController_Script.MovingForward(other.Object, Transform.Forward))
+        {
+            if (!StartRace && !Complete)
+            {
+                _owed++;
+            }
+            return;
+        }
+        if (_owed > 0)
+        {
+            _owed--;
+            return;
+        }
         if (StartRace)
         {
             StartRace = false;
+            _limitAtStart = RemainingTime;
         }
         else
         {
+            if (!Complete && RemainingTime > 0)
+            {
+                TimeLeftAtGate = RemainingTime;
+                RunTime = _limitAtStart - RemainingTime;
+            }
             Complete = true;
         }
     }

@@ -17,6 +17,9 @@ public static class GameOverSceneBuilder
 
     private const float RowHeight = 60;
 
+    /// <summary>The ways on stand above the advert banner's strip.</summary>
+    private static readonly float ButtonsAboveBottom = UiKit.BannerStrip.Y + 8;
+
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -24,7 +27,7 @@ public static class GameOverSceneBuilder
         UiKit.Label(scene, "Title", null, "RACE RESULTS", Anchor.Top, new Vector2(0, 28), new Vector2(800, 70),
             UiKit.Title, TextAlign.Center, UiKit.Ink, bold: true);
 
-        var table = UiKit.Panel(scene, "Standings", null, Anchor.Center, new Vector2(0, 6), new Vector2(760, (RowHeight * 6) + 52));
+        var table = UiKit.Panel(scene, "Standings", null, Anchor.Center, new Vector2(0, -14), new Vector2(760, (RowHeight * 6) + 52));
         UiKit.Label(scene, "HeaderRacer", table, "RACER", Anchor.TopLeft, new Vector2(96, 12), new Vector2(200, 24),
             UiKit.Small, TextAlign.Left, UiKit.Muted, bold: true);
         UiKit.Label(scene, "HeaderTime", table, "TIME", Anchor.TopRight, new Vector2(32, 12), new Vector2(200, 24),
@@ -56,9 +59,9 @@ public static class GameOverSceneBuilder
         controller.Level3UnlockedText = Notice(scene, 3);
         controller.Level4UnlockedText = Notice(scene, 4);
 
-        UiKit.Button(scene, MenuButtonName, null, "Main menu", Anchor.Bottom, new Vector2(-150, 30), new Vector2(270, 66),
+        UiKit.Button(scene, MenuButtonName, null, "Main menu", Anchor.Bottom, new Vector2(-150, ButtonsAboveBottom), new Vector2(270, 66),
             controller.Menu, nameof(GameOverController_Script.Menu), ButtonStyle.Secondary);
-        UiKit.Button(scene, RaceAgainButtonName, null, "Race again", Anchor.Bottom, new Vector2(150, 30), new Vector2(270, 66),
+        UiKit.Button(scene, RaceAgainButtonName, null, "Race again", Anchor.Bottom, new Vector2(150, ButtonsAboveBottom), new Vector2(270, 66),
             controller.RaceAgain, nameof(GameOverController_Script.RaceAgain));
 
         var confettiObject = scene.Create(ConfettiName);
@@ -83,6 +86,9 @@ public static class GameOverSceneBuilder
             UnscaledTime = true,
         });
         controller.destroyObjects.Add(confettiObject);
+
+        // Share the result, or try our promoted game, from a card beside the standings.
+        SceneCommon.AddSharePanel(scene, Anchor.TopLeft, new Vector2(16, 140));
 
         // The results screen asks the ad mediation for an interstitial when it opens.
         SceneCommon.AddResultsInterstitial(scene);

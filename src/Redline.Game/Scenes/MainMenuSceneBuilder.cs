@@ -63,14 +63,15 @@ public static class MainMenuSceneBuilder
         var exit = UiKit.Button(scene, "ExitButton", shade, "QUIT", Anchor.TopLeft, new Vector2(64, 380), new Vector2(320, UiKit.ButtonHeight),
             C(menu.Exit), nameof(MainMenuController_Script.Exit), ButtonStyle.Danger, picture: "icon:close");
 
-        // Store pages.
+        // Store pages: our catalogue, then our two other games by name.
+        var config = scene.Runtime.Services.Get<GameConfig>() ?? new GameConfig();
         UiKit.Label(scene, "StoreCaption", shade, "MORE FROM US", Anchor.TopLeft, new Vector2(64, 500), new Vector2(320, 28), UiKit.Small,
             TextAlign.Left, UiKit.Muted);
         var more = UiKit.Button(scene, "MoreButton", shade, "MORE GAMES", Anchor.TopLeft, new Vector2(64, 536), new Vector2(320, 52),
             C(menu.More), nameof(MainMenuController_Script.More), ButtonStyle.Secondary, UiKit.Small);
-        var game1 = UiKit.Button(scene, "Game1Button", shade, "RATE US", Anchor.TopLeft, new Vector2(64, 600), new Vector2(152, 52),
+        var game1 = UiKit.Button(scene, "Game1Button", shade, StoreTitle(config.Game1Title, "NIGHT RALLY"), Anchor.TopLeft, new Vector2(64, 600), new Vector2(152, 52),
             C(menu.Game1), nameof(MainMenuController_Script.Game1), ButtonStyle.Secondary, UiKit.Small);
-        var game2 = UiKit.Button(scene, "Game2Button", shade, "LIKE US", Anchor.TopLeft, new Vector2(232, 600), new Vector2(152, 52),
+        var game2 = UiKit.Button(scene, "Game2Button", shade, StoreTitle(config.Game2Title, "DRIFT CITY"), Anchor.TopLeft, new Vector2(232, 600), new Vector2(152, 52),
             C(menu.Game2), nameof(MainMenuController_Script.Game2), ButtonStyle.Secondary, UiKit.Small);
 
         // Sound switch, top right: the button that is shown says what a press does.
@@ -84,7 +85,7 @@ public static class MainMenuSceneBuilder
         var play = UiKit.Button(scene, "PlayButton", null, "PLAY", Anchor.BottomRight, new Vector2(UiKit.Margin, 56), new Vector2(320, 88),
             C(menu.Play), nameof(MainMenuController_Script.Play), ButtonStyle.Primary, UiKit.Heading, "icon:play");
         UiKit.Label(scene, "MenuHint", shade, "Arrows / Tab move   Enter selects   Esc quits", Anchor.BottomLeft, new Vector2(64, 12),
-            new Vector2(460, 26), UiKit.Small - 2, TextAlign.Left, UiKit.Muted);
+            new Vector2(320, 26), UiKit.Small - 2, TextAlign.Left, UiKit.Muted);
 
         // Settings panel with the control scheme choice.
         var options = UiKit.Modal(scene, "OptionPanel", new Vector2(820, 500), 20, out var optionsCard);
@@ -122,6 +123,9 @@ public static class MainMenuSceneBuilder
         UiKit.Button(scene, "YesButton", quitCard, "YES", Anchor.BottomRight, new Vector2(40, 40), new Vector2(220, UiKit.ButtonHeight),
             C(menu.Yes), nameof(MainMenuController_Script.Yes), ButtonStyle.Danger);
 
+        // Sharing and our promoted game, under the sound switch.
+        var share = SceneCommon.AddSharePanel(scene, Anchor.TopRight, new Vector2(UiKit.Margin, 100), sound);
+
         var loading = UiKit.LoadingPanel(scene);
 
         menu.loading_Panel = loading;
@@ -132,7 +136,7 @@ public static class MainMenuSceneBuilder
 
         var focus = scene.Create("MenuFocus").AddBehaviour<ModalFocus>();
         focus.modals = [options, quit, loading];
-        focus.behind = [settings, exit, more, game1, game2, play, on, off];
+        focus.behind = [settings, exit, more, game1, game2, play, on, off, .. SharePanelButtons(share)];
 
         scene.Create("ads_code").AddBehaviour<ads_code>();
         SceneCommon.AddAnalytics(scene, SceneNames.MainMenu);
@@ -149,5 +153,15 @@ public static class MainMenuSceneBuilder
         }
         UiKit.Label(scene, name + "Caption", b.Object, text, Anchor.Bottom, new Vector2(0, 24), new Vector2(190, 36), UiKit.Body, bold: true);
         return b;
+    }
+
+    private static IEnumerable<Button> SharePanelButtons(SocialNetworks_Share_Script share) =>
+        share.ad_panel!.Transform.Children.Select(c => c.Owner.Widget).OfType<Button>();
+
+    /// <summary>A game's name as its button shows it: upper case, short enough for the button, else the default.</summary>
+    internal static string StoreTitle(string? title, string fallback)
+    {
+        var t = (title ?? "").Trim();
+        return t.Length is > 0 and <= 14 && !t.Any(char.IsControl) ? t.ToUpperInvariant() : fallback;
     }
 }

@@ -32,6 +32,7 @@ public static class RaceSceneBuilder
             PlayerCars = players,
             Opponents = opponents,
             CheckPoints = track.Checkpoints,
+            RacingLine = track.RacingLine,
             FinishLine = track.FinishLine,
             Red = track.Red,
             Yellow = track.Yellow,

@@ -37,18 +37,21 @@ public static class SceneCommon
     }
 
     /// <summary>
-    /// A share panel over the screen: share, open the promoted game, and a close button that appears after a
-    /// moment. Shown at once; call Hide on the result's <c>ad_panel</c> to open it later instead.
+    /// The share card docked on a screen: share, open the promoted game, and a close button that appears after a
+    /// moment and puts the card away. It sits beside the screen's own content rather than over it.
     /// </summary>
-    public static SocialNetworks_Share_Script AddSharePanel(Scene scene, int layer = 40)
+    public static SocialNetworks_Share_Script AddSharePanel(Scene scene, Anchor anchor = Anchor.Center, Vector2? position = null, sound_script? sound = null)
     {
-        var panel = UiKit.Panel(scene, "SharePanel", null, Anchor.Center, Vector2.Zero, new Vector2(560, 320), layer: layer);
+        var panel = UiKit.Panel(scene, "SharePanel", null, anchor, position ?? Vector2.Zero, new Vector2(232, 204));
         var script = panel.AddBehaviour<SocialNetworks_Share_Script>();
-        UiKit.Label(scene, "SharePanelTitle", panel, "Enjoying Redline?", Anchor.Top, new Vector2(0, 36), new Vector2(500, 50), UiKit.Heading, bold: true);
-        UiKit.Label(scene, "SharePanelText", panel, "Tell a friend, or try another of our racers.", Anchor.Top, new Vector2(0, 96), new Vector2(500, 36), UiKit.Body, color: UiKit.Muted);
-        UiKit.Button(scene, "shareBtn", panel, "Share", Anchor.Bottom, new Vector2(-130, 50), new Vector2(220, 64), script.Share, nameof(script.Share));
-        UiKit.Button(scene, "promotedGameBtn", panel, "More racing", Anchor.Bottom, new Vector2(130, 50), new Vector2(220, 64), script.open_promoted_game, nameof(script.open_promoted_game), ButtonStyle.Secondary);
-        var close = UiKit.Button(scene, "shareCloseBtn", panel, "X", Anchor.TopRight, new Vector2(14, 14), new Vector2(48, 48), script.close_btn, nameof(script.close_btn), ButtonStyle.Icon);
+        UiKit.Label(scene, "SharePanelTitle", panel, "Enjoying Redline?", Anchor.Top, new Vector2(-14, 14), new Vector2(176, 32), UiKit.Small, bold: true);
+        UiKit.Label(scene, "SharePanelText", panel, "Tell a friend", Anchor.Top, new Vector2(0, 44), new Vector2(200, 24), UiKit.Small - 2, color: UiKit.Muted);
+        UiKit.Button(scene, "shareBtn", panel, "SHARE", Anchor.Top, new Vector2(0, 76), new Vector2(200, 52),
+            UiKit.Clicked(sound, script.Share), nameof(script.Share), ButtonStyle.Primary, UiKit.Small, "icon:share");
+        UiKit.Button(scene, "promotedGameBtn", panel, "MORE RACING", Anchor.Top, new Vector2(0, 138), new Vector2(200, 52),
+            UiKit.Clicked(sound, script.open_promoted_game), nameof(script.open_promoted_game), ButtonStyle.Secondary, UiKit.Small);
+        var close = UiKit.Button(scene, "shareCloseBtn", panel, "", Anchor.TopRight, new Vector2(8, 8), new Vector2(36, 36),
+            UiKit.Clicked(sound, script.close_btn), nameof(script.close_btn), ButtonStyle.Icon, UiKit.Small, "icon:close");
         close.Object.Hide();
         script.ad_panel = panel;
         script.closebtn = close.Object;

@@ -7,8 +7,17 @@ namespace Redline.Game.State;
 public sealed class GameConfig
 {
     public string MoreGamesUrl { get; set; } = "https://example.com/redline/more-games";
+    /// <summary>Store page of the first of our other games (the key keeps its first name so older config files still work).</summary>
     public string RateUsUrl { get; set; } = "https://example.com/redline/rate";
+
+    /// <summary>Store page of the second of our other games (the key keeps its first name, as above).</summary>
     public string LikeUsUrl { get; set; } = "https://example.com/redline/like";
+
+    /// <summary>The name of the first other game, on the main menu button that opens its store page.</summary>
+    public string Game1Title { get; set; } = "Night Rally";
+
+    /// <summary>The name of the second other game, on the main menu button that opens its store page.</summary>
+    public string Game2Title { get; set; } = "Drift City";
     public string PromotedGameUrl { get; set; } = "https://example.com/redline/promoted";
     public string ShareTitle { get; set; } = "Redline";
     public string ShareUrl { get; set; } = "https://example.com/redline";

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Services;
+using Redline.Platform.Settings;
 
 namespace Redline.Game.State;
 
@@ -58,17 +59,18 @@ public static class GameConfigLoader
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            switch (LocalFiles.Kind(path))
             {
-                if (Directory.Exists(path))
-                {
-                    log.Error($"Config \"{path}\" is a directory; using the defaults");
-                }
-                else
-                {
+                case FileKind.Missing:
                     log.Info($"Config: no file at \"{path}\"; using the defaults");
-                }
-                return;
+                    return;
+                case FileKind.Directory:
+                    log.Error($"Config \"{path}\" is a directory; using the defaults");
+                    return;
+                case FileKind.Special:
+                    // Reading a named pipe waits for a writer that may never come.
+                    log.Error($"Config \"{path}\" is a named pipe, socket or device, not a plain file; using the defaults");
+                    return;
             }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             if (fs.Length > MaxFileBytes)

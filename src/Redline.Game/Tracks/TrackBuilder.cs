@@ -238,16 +238,48 @@ public static class TrackBuilder
         return o;
     }
 
-    /// <summary>An invisible box trigger across the whole track between the walls, facing the driving direction.</summary>
+    /// <summary>
+    /// An invisible box trigger across the whole track, run-off included, facing the driving direction: it reaches
+    /// into both walls, which on a bend stand further out than the road's edge plus the run-off.
+    /// </summary>
     private static SceneObject Trigger(Scene scene, SceneObject root, string name, string tag, BuiltTrack track, float s)
     {
         var o = scene.Create(name, tag, root);
         var (pos, yaw) = track.PoseAt(s);
         o.Transform.Position = pos;
         o.Transform.Yaw = yaw;
-        var width = 2 * (track.Centre.Sample(s).HalfWidth + Clearance);
-        o.AddCollider(Collider.Box(width, TriggerDepth, trigger: true));
+        var (centre, tangent, hw) = track.Centre.Sample(s);
+        var across = new Vector2(-tangent.Y, tangent.X);
+        var reach = hw + Clearance;
+        var limit = reach + Clearance;
+        reach = MathF.Max(reach, WallDistance(centre, across, track.RightWall, limit));
+        reach = MathF.Max(reach, WallDistance(centre, -across, track.LeftWall, limit));
+        o.AddCollider(Collider.Box(2 * (reach + (WallThickness / 2)), TriggerDepth, trigger: true));
         return o;
+    }
+
+    /// <summary>How far along a ray from a point the first segment of a wall loop lies (0 when none within the limit).</summary>
+    internal static float WallDistance(Vector2 from, Vector2 direction, IReadOnlyList<Vector2> wall, float limit)
+    {
+        static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+        var best = 0f;
+        for (var i = 0; i < wall.Count; i++)
+        {
+            var a = wall[i];
+            var e = wall[(i + 1) % wall.Count] - a;
+            var den = Cross(direction, e);
+            if (MathF.Abs(den) < 1e-9f)
+            {
+                continue;
+            }
+            var t = Cross(a - from, e) / den;
+            var u = Cross(a - from, direction) / den;
+            if (u is >= 0 and <= 1 && t > 0 && t <= limit && (best == 0 || t < best))
+            {
+                best = t;
+            }
+        }
+        return best;
     }
 
     // ---- meshes ----

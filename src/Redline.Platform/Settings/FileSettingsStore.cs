@@ -11,7 +11,9 @@ namespace Redline.Platform.Settings;
 /// inside one. The file is replaced atomically (a temporary file beside it, flushed to disk, then renamed
 /// over it), so a crash or a kill leaves either the old or the new state. A file that can't be used is
 /// moved aside and the game starts from a fresh installation; a store that can't be written keeps going
-/// in memory.
+/// in memory. Entries the game can't read (a text where a number belongs, a number too large, a section of
+/// another version) are kept in the file as they stand until the game writes that key itself. A settings.json
+/// that is a link to a plain file is followed: the target is replaced and the link stays.
 /// </summary>
 public sealed class FileSettingsStore : MemorySettingsStore
 {
@@ -25,23 +27,30 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     private readonly GameLog _log;
     private readonly HashSet<string> _warnedNonFinite = new(StringComparer.Ordinal);
-    private readonly string _tempPath;
+    private readonly List<KeptEntry> _kept = [];
+    private string _target;
+    private string _tempPath;
     private int _frameDepth;
     private bool _dirty;
     private bool _failing;
 
-    public FileSettingsStore(string filePath, GameLog log)
+    /// <param name="readOnly">Read the file but never write, move or tidy anything (a second copy of the game).</param>
+    public FileSettingsStore(string filePath, GameLog log, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         FilePath = FullPath(filePath);
-        // One temporary name per process: two running copies of the game never write the same temporary file.
-        _tempPath = $"{FilePath}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
+        ReadOnly = readOnly;
+        _target = FilePath;
+        _tempPath = TempPathFor(_target);
         Load();
     }
 
     public string FilePath { get; }
+
+    /// <summary>True when the store never writes the file: a second copy of the game, or a link it won't follow.</summary>
+    public bool ReadOnly { get; private set; }
 
     /// <summary>Times the file has been replaced since the store opened.</summary>
     public int FileWrites { get; private set; }
@@ -49,9 +58,19 @@ public sealed class FileSettingsStore : MemorySettingsStore
     /// <summary>True while the file can't be written (the game goes on in memory).</summary>
     public bool WriteFailing => _failing;
 
+    public override void SetInt(string key, int value)
+    {
+        Supersede(key);
+        base.SetInt(key, value);
+    }
+
     public override void SetFloat(string key, float value)
     {
-        if (!float.IsFinite(value))
+        if (float.IsFinite(value))
+        {
+            Supersede(key);
+        }
+        else
         {
             // JSON has no form for these, and nothing the game stores means them; one line per key is enough.
             if (_warnedNonFinite.Add(key))
@@ -63,11 +82,31 @@ public sealed class FileSettingsStore : MemorySettingsStore
         base.SetFloat(key, value);
     }
 
+    public override void DeleteAll()
+    {
+        _kept.Clear();
+        base.DeleteAll();
+    }
+
     public override void Flush()
     {
         base.Flush();
         _dirty = false;
         Write();
+    }
+
+    /// <summary>The game writes a key that read as absent: an unreadable entry of that name gives way to it.</summary>
+    private void Supersede(string key)
+    {
+        if (key is null || HasKey(key))
+        {
+            return;
+        }
+        var n = _kept.RemoveAll(k => k.Section is not null && k.Name == key);
+        if (n > 0)
+        {
+            _log.Info($"Settings: \"{Shorten(key)}\" held a value the game couldn't read; the game's new value replaces it");
+        }
     }
 
     public override void BeginFrame() => _frameDepth++;
@@ -99,25 +138,37 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     private void Write()
     {
+        if (ReadOnly)
+        {
+            return;
+        }
         try
         {
-            var dir = Path.GetDirectoryName(FilePath);
+            var dir = Path.GetDirectoryName(_target);
             if (!string.IsNullOrEmpty(dir))
             {
                 Directory.CreateDirectory(dir);
             }
             var bytes = Serialize();
-            using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A temporary file left by this process id is ours to replace; it is removed first and made afresh
+            // with exclusive creation, which also refuses a link planted under its name.
+            TryDelete(_tempPath);
+            using (var fs = new FileStream(_tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(_tempPath, FilePath, overwrite: true);
+            File.Move(_tempPath, _target, overwrite: true);
+            // The rename lives in the directory: without this a power loss can bring the old file back.
+            if (!string.IsNullOrEmpty(dir))
+            {
+                LocalFiles.SyncDirectory(dir);
+            }
             FileWrites++;
             if (_failing)
             {
                 _failing = false;
-                _log.Info($"Settings: \"{FilePath}\" is written again");
+                _log.Info($"Settings: \"{_target}\" is written again");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
@@ -125,7 +176,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             if (!_failing)
             {
                 _failing = true;
-                _log.Error($"Settings couldn't be written to \"{FilePath}\" ({ex.Message}); the game goes on and keeps them in memory");
+                _log.Error($"Settings couldn't be written to \"{_target}\" ({ex.Message}); the game goes on and keeps them in memory");
             }
             TryDelete(_tempPath);
         }
@@ -148,6 +199,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
                     w.WriteNumber(k, i);
                 }
             }
+            WriteKept(w, IntsSection);
             w.WriteEndObject();
             w.WriteStartObject("floats");
             foreach (var k in keys)
@@ -159,31 +211,59 @@ public sealed class FileSettingsStore : MemorySettingsStore
                     w.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
                 }
             }
+            WriteKept(w, FloatsSection);
             w.WriteEndObject();
+            WriteKept(w, null);
             w.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
     }
 
+    private void WriteKept(Utf8JsonWriter w, string? section)
+    {
+        foreach (var k in _kept)
+        {
+            if (k.Section == section)
+            {
+                w.WritePropertyName(k.Name);
+                w.WriteRawValue(k.Raw, skipInputValidation: true);
+            }
+        }
+    }
+
     // Loading.
+
+    private const string IntsSection = "ints";
+    private const string FloatsSection = "floats";
+
+    /// <summary>An entry of the file the game can't read, written back as it stood. Section null: the top level.</summary>
+    private sealed record KeptEntry(string? Section, string Name, string Raw);
 
     private void Load()
     {
-        CleanStaleTemps();
-        if (Directory.Exists(FilePath))
+        if (!ReadOnly)
         {
-            MoveAside("it is a directory");
-            return;
+            CleanStaleTemps();
         }
-        if (!File.Exists(FilePath))
+        switch (LocalFiles.Kind(FilePath, followLinks: false))
         {
-            _log.Info($"Settings: no file at \"{FilePath}\" yet; starting from a fresh installation");
-            return;
+            case FileKind.Missing:
+                _log.Info($"Settings: no file at \"{FilePath}\" yet; starting from a fresh installation");
+                return;
+            case FileKind.Directory:
+                MoveAside("it is a directory");
+                return;
+            case FileKind.Special:
+                // Opening a named pipe waits for a writer that never comes.
+                MoveAside("it is a named pipe, socket or device, not a plain file");
+                return;
+            case FileKind.Symlink when !FollowLink():
+                return;
         }
         byte[] bytes;
         try
         {
-            bytes = ReadCapped(FilePath);
+            bytes = ReadCapped(_target);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
@@ -197,9 +277,11 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
         var ignored = new List<string>();
-        var problem = Parse(bytes, loaded, ignored);
+        var repeated = new List<string>();
+        var problem = Parse(bytes, loaded, ignored, repeated, _kept);
         if (problem is not null)
         {
+            _kept.Clear();
             MoveAside(problem);
             return;
         }
@@ -209,10 +291,55 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         if (ignored.Count > 0)
         {
-            var names = string.Join(", ", ignored.Take(MaxLoggedKeys).Select(k => $"\"{Shorten(k)}\""));
-            var more = ignored.Count > MaxLoggedKeys ? $" and {ignored.Count - MaxLoggedKeys} more" : "";
-            _log.Error($"Settings: {ignored.Count} stored value(s) of the wrong type read as absent: {names}{more}");
+            _log.Error($"Settings: {ignored.Count} stored value(s) of the wrong type read as absent and are kept in the file as they are: {KeyList(ignored)}");
         }
+        if (repeated.Count > 0)
+        {
+            _log.Error($"Settings: {repeated.Count} key(s) stored more than once; the last one counts: {KeyList(repeated)}");
+        }
+    }
+
+    /// <summary>
+    /// settings.json is a link: a link to a plain file is followed, and every write replaces the target beside
+    /// itself so the link stays (the player may keep the file elsewhere on purpose). Any other link is left alone
+    /// and the settings live in memory for the run. False when the file isn't to be read.
+    /// </summary>
+    private bool FollowLink()
+    {
+        string? target = null;
+        try
+        {
+            target = File.ResolveLinkTarget(FilePath, returnFinalTarget: true)?.FullName;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // A loop of links or one that can't be read: refused below.
+        }
+        var kind = target is null ? FileKind.Missing : LocalFiles.Kind(target);
+        if (target is null || kind is not (FileKind.Regular or FileKind.Missing) || (kind == FileKind.Missing && !Directory.Exists(Path.GetDirectoryName(target))))
+        {
+            ReadOnly = true;
+            _log.Error($"Settings file \"{FilePath}\" is a link to {(target is null ? "nowhere" : $"\"{target}\"")}, which is not a plain file; the link is left as it is and settings are kept in memory for this run");
+            return false;
+        }
+        _target = target;
+        _tempPath = TempPathFor(target);
+        if (!ReadOnly)
+        {
+            CleanStaleTemps();
+        }
+        _log.Info($"Settings: \"{FilePath}\" is a link; reading and writing \"{target}\"");
+        return kind == FileKind.Regular;
+    }
+
+    // One temporary name per process: two running copies of the game never write the same temporary file.
+    private static string TempPathFor(string target) =>
+        $"{target}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
+
+    private static string KeyList(List<string> keys)
+    {
+        var names = string.Join(", ", keys.Take(MaxLoggedKeys).Select(k => $"\"{Shorten(k)}\""));
+        return keys.Count > MaxLoggedKeys ? $"{names} and {keys.Count - MaxLoggedKeys} more" : names;
     }
 
     /// <summary>Reads at most one byte past the limit, so a huge file is recognised without reading it all.</summary>
@@ -234,8 +361,11 @@ public sealed class FileSettingsStore : MemorySettingsStore
         return buffer.AsSpan(0, total).ToArray();
     }
 
-    /// <summary>Fills <paramref name="into"/> from the file's bytes; returns why the file is unusable, or null.</summary>
-    private static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, object> into, List<string> ignored)
+    /// <summary>
+    /// Fills <paramref name="into"/> from the file's bytes and <paramref name="kept"/> with what it can't read;
+    /// returns why the file is unusable, or null.
+    /// </summary>
+    private static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, object> into, List<string> ignored, List<string> repeated, List<KeptEntry> kept)
     {
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
@@ -244,7 +374,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions
+            doc = JsonDocument.Parse(NonFiniteLiterals.Quote(bytes), new JsonDocumentOptions
             {
                 MaxDepth = 16,
                 CommentHandling = JsonCommentHandling.Skip,
@@ -262,38 +392,50 @@ public sealed class FileSettingsStore : MemorySettingsStore
             {
                 return $"it holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object";
             }
-            foreach (var section in new[] { "ints", "floats" })
+            var top = LastOfEach(root, repeated);
+            var sections = top.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+            foreach (var section in new[] { IntsSection, FloatsSection })
             {
-                if (root.TryGetProperty(section, out var s) && s.ValueKind != JsonValueKind.Object)
+                if (sections.TryGetValue(section, out var s) && s.ValueKind != JsonValueKind.Object)
                 {
                     return $"its \"{section}\" is not an object";
                 }
             }
-            if (root.TryGetProperty("ints", out var ints))
+            foreach (var (name, value) in top)
             {
-                foreach (var p in ints.EnumerateObject())
+                if (name is not (IntsSection or FloatsSection or "version"))
                 {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
+                    kept.Add(new KeptEntry(null, name, value.GetRawText()));
+                }
+            }
+            if (sections.TryGetValue(IntsSection, out var ints))
+            {
+                foreach (var (name, value) in LastOfEach(ints, repeated))
+                {
+                    if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i))
                     {
-                        into[p.Name] = i;
+                        into[name] = i;
                     }
                     else
                     {
-                        ignored.Add(p.Name);
+                        ignored.Add(name);
+                        kept.Add(new KeptEntry(IntsSection, name, value.GetRawText()));
                     }
                 }
             }
-            if (root.TryGetProperty("floats", out var floats))
+            if (sections.TryGetValue(FloatsSection, out var floats))
             {
-                foreach (var p in floats.EnumerateObject())
+                foreach (var (name, value) in LastOfEach(floats, repeated))
                 {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f) && float.IsFinite(f) && !into.ContainsKey(p.Name))
+                    // A key held as an int as well keeps its int, the float entry stays in the file.
+                    if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) && !into.ContainsKey(name))
                     {
-                        into[p.Name] = f;
+                        into[name] = f;
                     }
                     else
                     {
-                        ignored.Add(p.Name);
+                        ignored.Add(name);
+                        kept.Add(new KeptEntry(FloatsSection, name, value.GetRawText()));
                     }
                 }
             }
@@ -301,29 +443,56 @@ public sealed class FileSettingsStore : MemorySettingsStore
         return null;
     }
 
-    private void MoveAside(string reason)
+    /// <summary>An object's entries by name in the order they first appear, each with the value it was given last.</summary>
+    private static List<KeyValuePair<string, JsonElement>> LastOfEach(JsonElement obj, List<string> repeated)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.corrupt-{stamp}";
-        for (var i = 2; File.Exists(target) || Directory.Exists(target); i++)
+        var order = new List<KeyValuePair<string, JsonElement>>();
+        var at = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject())
         {
-            target = $"{FilePath}.corrupt-{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
-        }
-        try
-        {
-            if (Directory.Exists(FilePath))
+            if (at.TryGetValue(p.Name, out var index))
             {
-                Directory.Move(FilePath, target);
+                order[index] = new(p.Name, p.Value);
+                repeated.Add(p.Name);
             }
             else
             {
-                File.Move(FilePath, target);
+                at[p.Name] = order.Count;
+                order.Add(new(p.Name, p.Value));
             }
-            _log.Error($"Settings file \"{FilePath}\" couldn't be used ({reason}); moved it aside to \"{Path.GetFileName(target)}\" and started from a fresh installation");
+        }
+        return order;
+    }
+
+    /// <summary>The file (a link's target, when it was followed) goes aside with a stamp; the game starts fresh.</summary>
+    private void MoveAside(string reason)
+    {
+        if (ReadOnly)
+        {
+            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}); this copy leaves it alone and starts from a fresh installation");
+            return;
+        }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{_target}.corrupt-{stamp}";
+        for (var i = 2; File.Exists(target) || Directory.Exists(target); i++)
+        {
+            target = $"{_target}.corrupt-{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
+        }
+        try
+        {
+            if (Directory.Exists(_target))
+            {
+                Directory.Move(_target, target);
+            }
+            else
+            {
+                File.Move(_target, target);
+            }
+            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}); moved it aside to \"{Path.GetFileName(target)}\" and started from a fresh installation");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            _log.Error($"Settings file \"{FilePath}\" couldn't be used ({reason}) nor moved aside ({ex.Message}); started from a fresh installation");
+            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}) nor moved aside ({ex.Message}); started from a fresh installation");
         }
     }
 
@@ -332,13 +501,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
     {
         try
         {
-            var dir = Path.GetDirectoryName(FilePath);
+            var dir = Path.GetDirectoryName(_target);
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
             {
                 return;
             }
             var now = DateTime.UtcNow;
-            foreach (var t in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".*.tmp"))
+            foreach (var t in Directory.EnumerateFiles(dir, Path.GetFileName(_target) + ".*.tmp"))
             {
                 if (t == _tempPath || now - File.GetLastWriteTimeUtc(t) > StaleTempAge)
                 {

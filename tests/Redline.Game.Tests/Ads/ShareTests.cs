@@ -123,4 +123,32 @@ public sealed class ShareTests
         rig.Seconds(1);
         Assert.False(close.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("mainMenuScene")]
+    [InlineData("gameOverScene")]
+    public void The_share_card_stands_on_the_menu_and_the_results_and_the_keyboard_reaches_it(string scene)
+    {
+        var h = new Tests.Support.Harness(new GameOptions { AdsMode = "never", Headless = true });
+        var clipboard = new Clipboard();
+        h.Runtime.Services.Register<IClipboard>(clipboard);
+        h.Boot(scene);
+        h.Seconds(SocialNetworks_Share_Script.CloseDelay + 0.5f);
+
+        var focused = new List<string>();
+        for (var i = 0; i < 40 && h.Runtime.Ui.Focused?.Object.Name != "shareBtn"; i++)
+        {
+            h.Runtime.Input.PressKey(Platform.Input.Key.Tab);
+            h.Step();
+            focused.Add(h.Runtime.Ui.Focused?.Object.Name ?? "(none)");
+        }
+        Assert.True(h.Runtime.Ui.Focused?.Object.Name == "shareBtn", "Tab never reached the share button: " + string.Join(", ", focused));
+        h.Runtime.Input.PressKey(Platform.Input.Key.Enter);
+        h.Step();
+        Assert.Equal(h.Runtime.Services.Get<GameConfig>()!.ShareTitle + "\n" + h.Runtime.Services.Get<GameConfig>()!.ShareUrl, clipboard.Text);
+
+        // The close button puts the card away and leaves the screen's own buttons working.
+        h.Press("shareCloseBtn");
+        Assert.False(h.Find("SharePanel").ActiveSelf);
+    }
 }

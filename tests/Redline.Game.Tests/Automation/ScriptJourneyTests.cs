@@ -1,5 +1,6 @@
 using Redline.Game.Automation;
 using Redline.Game.Tests.Support;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Automation;
 
@@ -20,16 +21,15 @@ public class ScriptJourneyTests
         var path = Path.Combine(Path.GetDirectoryName(ContentPaths.Root)!, "scripts", script);
         var h = new Harness(new GameOptions { AdsMode = ads, Headless = true });
         h.App.Boot();
-        var runner = new ScriptRunner(h.Runtime, ScriptParser.Parse(File.ReadAllText(path)));
-        for (var frame = 0; !runner.Finished && frame < 60 * 60 * 15; frame++)
+        var runner = new ScriptRunner(h.Runtime, ScriptParser.ParseFile(path, h.Runtime.Scenes.Exists));
+        FrameWait.Until(() => runner.Finished, () =>
         {
             runner.BeforeFrame(Harness.Frame);
             if (!runner.Finished)
             {
                 h.Step();
             }
-        }
-        Assert.True(runner.Finished, $"{script} never finished");
+        }, 60 * 15, $"{script} finishing");
         Assert.True(runner.ExitCode == 0, runner.Failure);
     }
 }

@@ -3,6 +3,7 @@ using Redline.Game.Scenes;
 using Redline.Game.State;
 using Redline.Game.Tests.Support;
 using Redline.Platform.Input;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Frontend;
 
@@ -56,11 +57,7 @@ public class GarageTests
         Assert.Equal(2, g.carsButtonCounter);
 
         // Ready again only once the incoming car has rolled up to the display stop.
-        var frames = 0;
-        while (!GarageController_Script.isNotDisableFunction && frames++ < 600)
-        {
-            h.Step();
-        }
+        FrameWait.Until(() => GarageController_Script.isNotDisableFunction, () => h.Step(), 10, "the incoming car reaching its stop");
         Assert.True(GarageController_Script.isNotDisableFunction);
         Assert.InRange(h.Find("GarageCar2").Transform.Position.X, 0.3f, 1.3f);
         h.Seconds(3);

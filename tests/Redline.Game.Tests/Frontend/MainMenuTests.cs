@@ -158,6 +158,22 @@ public class MainMenuTests
         Assert.Equal(opened ? 0 : 3, h.Log.Lines.Count(l => l.Level == Platform.Diagnostics.LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("Night Rally", "Drift City", "NIGHT RALLY", "DRIFT CITY")]
+    [InlineData("Ice Cup", "  Tow Truck 3 ", "ICE CUP", "TOW TRUCK 3")]
+    [InlineData("", "A title far too long for it", "NIGHT RALLY", "DRIFT CITY")]
+    public void Store_page_buttons_name_the_games_they_open(string title1, string title2, string shown1, string shown2)
+    {
+        var h = new Harness();
+        var config = h.Runtime.Services.Get<GameConfig>()!;
+        config.Game1Title = title1;
+        config.Game2Title = title2;
+        h.Boot(SceneNames.MainMenu);
+
+        Assert.Equal(shown1, h.ButtonOf("Game1Button").Text);
+        Assert.Equal(shown2, h.ButtonOf("Game2Button").Text);
+    }
+
     [Fact]
     public void Settings_panel_opens_and_closes()
     {

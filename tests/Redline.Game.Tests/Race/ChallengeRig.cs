@@ -6,6 +6,7 @@ using Redline.Platform.Diagnostics;
 using Redline.Platform.Physics;
 using Redline.Platform.Scenes;
 using Redline.Platform.Settings;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Race;
 
@@ -65,17 +66,19 @@ internal sealed class ChallengeRig
 
     public void ToGreen()
     {
-        for (var i = 0; i < 600 && !Timer_Script.startRace; i++)
-        {
-            Step();
-        }
-        Assert.True(Timer_Script.startRace);
+        FrameWait.Until(() => Timer_Script.startRace, () => Step(), 10, "the countdown reaching the go moment");
     }
 
-    public void ThroughGate(SceneObject car)
+    /// <summary>Drive a car through the gate (moving against its forward axis when <paramref name="backwards"/>).</summary>
+    public void ThroughGate(SceneObject car, bool backwards = false)
     {
         var parking = car == Player ? PlayerParking : OpponentParking;
         car.Body!.Teleport(Hud.GateObject.Transform.Position, 0);
+        if (backwards)
+        {
+            var f = Hud.GateObject.Transform.Forward;
+            car.Body.Velocity = new Vector2(f.X, f.Z) * -8;
+        }
         Step();
         car.Body!.Teleport(parking, 0);
         Step();

@@ -4,6 +4,7 @@ using Redline.Game.Tests.Support;
 using Redline.Game.Tracks;
 using Redline.Game.Vehicles;
 using Redline.Platform.Input;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Race;
 
@@ -27,14 +28,14 @@ public class KeyboardDriverTests
         h.Boot(track);
         var line = TrackShape.RacingLine(TrackShape.Smooth(TrackCatalog.LoadOrDefault(track)), 2.2f);
         var input = h.Runtime.Input;
-        for (var frame = 0; frame < 60 * 300 && h.Runtime.Scenes.CurrentName == track; frame++)
+        FrameWait.Until(() => h.Runtime.Scenes.CurrentName != track, () =>
         {
             if (VehicleController.PlayerOf(h.Runtime) is { } car)
             {
                 Drive(input, car, line);
             }
             h.Step();
-        }
+        }, 300, "the keyboard driver finishing the race");
         Assert.Equal(SceneNames.GameOver, h.Runtime.Scenes.CurrentName);
     }
 

@@ -6,6 +6,7 @@ using Redline.Platform.Diagnostics;
 using Redline.Platform.Physics;
 using Redline.Platform.Scenes;
 using Redline.Platform.Settings;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Race;
 
@@ -79,17 +80,21 @@ internal sealed class RaceRig
     /// <summary>Run the countdown until the race has started.</summary>
     public void ToGreen()
     {
-        for (var i = 0; i < 600 && !Timer_Script.startRace; i++)
-        {
-            Step();
-        }
-        Assert.True(Timer_Script.startRace);
+        FrameWait.Until(() => Timer_Script.startRace, () => Step(), 10, "the countdown reaching the go moment");
     }
 
-    /// <summary>Drive a car into a trigger and back out to its parking spot (two frames).</summary>
-    public void Through(SceneObject car, SceneObject trigger)
+    /// <summary>
+    /// Drive a car into a trigger and back out to its parking spot (two frames); <paramref name="backwards"/> enters
+    /// it moving against the trigger's forward axis.
+    /// </summary>
+    public void Through(SceneObject car, SceneObject trigger, bool backwards = false)
     {
         car.Body!.Teleport(trigger.Transform.Position, car.Transform.Yaw);
+        if (backwards)
+        {
+            var f = trigger.Transform.Forward;
+            car.Body.Velocity = new Vector2(f.X, f.Z) * -8;
+        }
         Step();
         car.Body!.Teleport(_parking[car.Name], car.Transform.Yaw);
         Step();
@@ -97,7 +102,7 @@ internal sealed class RaceRig
 
     public void ThroughCheckPoint(SceneObject car, int number) => Through(car, CheckPoints.Single(c => c.Name == number.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
-    public void ThroughFinish(SceneObject car) => Through(car, FinishLine);
+    public void ThroughFinish(SceneObject car, bool backwards = false) => Through(car, FinishLine, backwards);
 
     private void BuildRace(Scene scene)
     {

@@ -1,6 +1,7 @@
 using Redline.Game.Race;
 using Redline.Game.State;
 using Redline.Platform.Widgets;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Race;
 
@@ -35,7 +36,34 @@ public sealed class TimedChallengeTests
         // The result holds the car and hands the keys back to the menus.
         Assert.False(Timer_Script.startRace);
         Assert.True(rig.Runtime.Ui.NavigationEnabled);
+        // The panel tells the run's time and the time that was left at the gate.
+        var result = (Label)rig.Runtime.Scenes.Current!.FindByName(TimedChallengeWiring.CompleteResultName)!.Widget!;
+        Assert.Equal("TIME " + Timer_Script.setTimeFormatforDisplay(30 - left) + "   LEFT " + Timer_Script.setTimeFormatforDisplay(left), result.Text);
+        Assert.InRange(left, 26f, 27f);
         Assert.Empty(rig.Failures);
+    }
+
+    [Fact]
+    public void Backing_through_the_gate_neither_starts_nor_completes_the_run()
+    {
+        var rig = new ChallengeRig(limit: 30);
+        rig.ToGreen();
+        rig.ThroughGate(rig.Player, backwards: true);
+        Assert.True(rig.Gate.StartRace);
+
+        rig.ThroughGate(rig.Player);
+        rig.Seconds(1);
+        // Out backwards and in again: the pass is made up, not counted.
+        rig.ThroughGate(rig.Player, backwards: true);
+        rig.ThroughGate(rig.Player);
+        rig.Seconds(1);
+        Assert.False(rig.Gate.Complete);
+        Assert.False(rig.Hud.CompletePanel.ActiveSelf);
+        Assert.True(rig.Gate.RemainingTime < 29);
+
+        rig.ThroughGate(rig.Player);
+        rig.Step();
+        Assert.True(rig.Hud.CompletePanel.ActiveSelf);
     }
 
     [Fact]
@@ -48,10 +76,7 @@ public sealed class TimedChallengeTests
         Assert.True(rig.Gate.RemainingTime > 5);
         Assert.Equal(UiKitInk, rig.Gate.timer!.Color);
 
-        while (rig.Gate.RemainingTime > 5)
-        {
-            rig.Step();
-        }
+        FrameWait.Until(() => rig.Gate.RemainingTime <= 5, () => rig.Step(), 8, "the remaining time reaching 5 s");
         rig.Step();
         Assert.Equal(Rgba.Red, rig.Gate.timer.Color);
 

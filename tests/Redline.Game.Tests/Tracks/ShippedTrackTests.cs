@@ -100,6 +100,25 @@ public class ShippedTrackTests
 
     [Theory]
     [MemberData(nameof(Scenes), MemberType = typeof(TrackFixture))]
+    public void Checkpoints_and_the_finish_line_reach_into_both_walls(string scene)
+    {
+        var (_, track) = Get(scene);
+        foreach (var trigger in track.Checkpoints.Append(track.FinishLine))
+        {
+            var centre = Flat(trigger.Transform.Position);
+            var half = Flat(trigger.Transform.Right) * (trigger.Collider!.Size.X / 2);
+            // Whichever way a car runs wide, it can't pass beside the trigger: each end lies inside a wall or beyond it.
+            foreach (var end in new[] { centre + half, centre - half })
+            {
+                var hitsWall = new[] { track.LeftWall, track.RightWall }.Any(wall => Enumerable.Range(0, wall.Count)
+                    .Any(i => SegmentsCross(centre, end, wall[i], wall[(i + 1) % wall.Count])));
+                Assert.True(hitsWall, $"{scene}: trigger \"{trigger.Name}\" stops short of a wall");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes), MemberType = typeof(TrackFixture))]
     public void Grid_waits_on_the_road_just_behind_the_finish_line(string scene)
     {
         var track = Get(scene).Track;

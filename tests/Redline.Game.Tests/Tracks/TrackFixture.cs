@@ -74,7 +74,8 @@ public static class TrackFixture
         return hits;
     }
 
-    private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    /// <summary>Whether two segments cross inside both.</summary>
+    public static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
         var r = b - a;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Redline.Game.Tracks;
 using Redline.Game.Vehicles;
 using Redline.Platform.Scenes;
+using Redline.Tests;
 using Xunit.Abstractions;
 
 namespace Redline.Game.Tests.Vehicles;
@@ -146,10 +147,8 @@ public sealed class AiDriverTests(ITestOutputHelper output)
             var frames = 0;
             TestCircuit.WithGo(true, () =>
             {
-                while (ai.Progress < TestCircuit.Centre.Length * 1.2f && frames++ < 60 * 60)
-                {
-                    world.Step();
-                }
+                frames = FrameWait.Until(() => ai.Progress >= TestCircuit.Centre.Length * 1.2f, () => world.Step(), 60,
+                    $"the driver at skill {skill} covering 1.2 laps");
             });
             // Alone on the road, a driver of any level keeps off the walls.
             Assert.True(double.IsNegativeInfinity(car.GetBehaviour<VehicleController>()!.LastHitTime), $"the car at skill {skill} hit a wall");

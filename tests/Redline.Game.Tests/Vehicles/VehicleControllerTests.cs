@@ -6,6 +6,7 @@ using Redline.Platform.Input;
 using Redline.Platform.Physics;
 using Redline.Platform.Scenes;
 using Redline.Platform.Settings;
+using Redline.Tests;
 using Xunit.Abstractions;
 
 namespace Redline.Game.Tests.Vehicles;
@@ -59,18 +60,11 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
         TestCircuit.WithGo(true, () =>
         {
             input.SetKeyHeld(Key.Up, true);
-            while (vc.SpeedKmh < 100)
-            {
-                world.Step();
-            }
+            FrameWait.Until(() => vc.SpeedKmh >= 100, () => world.Step(), 30, "the car reaching 100 km/h");
             input.SetKeyHeld(Key.Up, false);
             input.SetKeyHeld(Key.Down, true);
             var from = car.Transform.Position.Z;
-            var frames = 0;
-            while (vc.Speed > 0.7f && frames++ < 600)
-            {
-                world.Step();
-            }
+            var frames = FrameWait.Until(() => vc.Speed <= 0.7f, () => world.Step(), 10, "the car braking to a stop");
             var distance = car.Transform.Position.Z - from;
             output.WriteLine($"100-0 in {distance:0.0} m, {frames / 60f:0.00} s");
             Assert.InRange(distance, 25f, 45f);
@@ -207,10 +201,7 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
         TestCircuit.WithGo(true, () =>
         {
             input.SetKeyHeld(Key.Up, true);
-            while (vc.SpeedKmh < 90)
-            {
-                world.Step();
-            }
+            FrameWait.Until(() => vc.SpeedKmh >= 90, () => world.Step(), 30, "the car reaching 90 km/h");
             input.SetKeyHeld(Key.Up, false);
             input.SetKeyHeld(Key.Right, true);
             var maxSlip = 0f;

@@ -1,0 +1,32 @@
+using Redline.Cli;
+
+namespace Redline.Bench;
+
+/// <summary>The benchmark's command line: each part it can measure, with its check and help text.</summary>
+public sealed class BenchOptions
+{
+    public const int DefaultAiRaces = 20;
+
+    public int Races { get; set; } = 1;
+    public bool Speed { get; set; }
+    public bool Alloc { get; set; }
+    public int? AiRaces { get; set; }
+    public bool Memory { get; set; }
+    public bool All { get; set; }
+    public bool Only { get; set; }
+
+    public static OptionSet<BenchOptions> Set { get; } = new OptionSet<BenchOptions>("Redline.Bench", "Headless figures for docs/performance.md.")
+        .Add(OptionKit.Whole("--races", "N", "autopilot races per track in the default part", 1, 1000, 1), (o, v) => o.Races = v)
+        .Add(OptionKit.Flag("--speed",
+            "headless race speed: after eight warm-up races, the best of three two-lap races per track of the player's car on the autopilot and five AI opponents, in simulated race seconds per wall second"),
+            (o, v) => o.Speed = v)
+        .Add(OptionKit.Flag("--alloc",
+            "managed bytes allocated per frame in a race after warm-up (10 s into the race to the player's finish, without the frame that builds the results), with the allocated types the runtime's allocation ticks name most"),
+            (o, v) => o.Alloc = v)
+        .Add(OptionKit.OptionalWhole("--ai", "N",
+            $"AI quality: N seeded races per track (default {DefaultAiRaces}, seeds 1 … N), every car racing until all six have finished; a table per track of finishers, stuck spells, position changes, spread of finish times and mean lap time",
+            1, 10_000, DefaultAiRaces), (o, v) => o.AiRaces = v)
+        .Add(OptionKit.Flag("--memory", "peak working set and managed heap after the parts that ran"), (o, v) => o.Memory = v)
+        .Add(OptionKit.Flag("--all", "--speed --alloc --ai --memory"), (o, v) => o.All = v)
+        .Add(OptionKit.Flag("--only", "skip the default part"), (o, v) => o.Only = v);
+}
