@@ -2,12 +2,14 @@ using Raylib_cs;
 
 namespace Redline.Desktop.Rendering;
 
-/// <summary>The pictures on a car: its number plates and the race number on its doors.</summary>
+/// <summary>Lettered pictures: a car's number plates and the race number on its doors, and the track's boards.</summary>
 public static class CarPaint
 {
     public const int PlateWidth = 128;
     public const int PlateHeight = 32;
     public const int NumberSize = 64;
+    public const int SignWidth = 256;
+    public const int SignHeight = 48;
 
     /// <summary>Upper-case letters, digits, spaces and dashes, at most 9 of them: what a plate or a number shows.</summary>
     public static string Clean(string text)
@@ -29,6 +31,13 @@ public static class CarPaint
         Raylib.DrawRectangle(0, 0, NumberSize, NumberSize, new Color(244, 244, 240, 255));
         Raylib.DrawRectangleLinesEx(new Rectangle(2, 2, NumberSize - 4, NumberSize - 4), 4, new Color(24, 24, 28, 255));
         Centred(text, 40, NumberSize / 2, NumberSize / 2, new Color(20, 20, 24, 255));
+    }
+
+    public static void Sign(string text)
+    {
+        Raylib.DrawRectangle(0, 0, SignWidth, SignHeight, new Color(24, 26, 32, 255));
+        Raylib.DrawRectangle(0, SignHeight - 8, SignWidth, 8, new Color(210, 30, 40, 255));
+        Centred(text, 36, SignWidth / 2, (SignHeight - 8) / 2, new Color(250, 250, 250, 255));
     }
 
     private static void Centred(string text, int size, int cx, int cy, Color color)

@@ -8,8 +8,8 @@ namespace Redline.Desktop.Rendering;
 public readonly record struct Picture(Texture2D Texture, bool FlipY, bool Found);
 
 /// <summary>
-/// Pictures by name: "flag:0" … "flag:6", "icon:&lt;name&gt;", "track:&lt;scene&gt;", "plate:&lt;text&gt;" and
-/// "number:&lt;n&gt;" (drawn before the frame after the one that first asks), "surface:&lt;name&gt;" (painted when first
+/// Pictures by name: "flag:0" … "flag:6", "icon:&lt;name&gt;", "track:&lt;scene&gt;", "plate:&lt;text&gt;",
+/// "number:&lt;n&gt;" and "sign:&lt;text&gt;" (drawn before the frame after the one that first asks), "surface:&lt;name&gt;" (painted when first
 /// asked for), "view:&lt;camera target&gt;", or a content image path. Unknown names get a neutral placeholder
 /// and one log line.
 /// </summary>
@@ -72,7 +72,7 @@ public sealed class TextureLibrary : IDisposable
             return new Picture(surface, false, true);
         }
         if (name.StartsWith("track:", StringComparison.Ordinal) || name.StartsWith("plate:", StringComparison.Ordinal)
-            || name.StartsWith("number:", StringComparison.Ordinal))
+            || name.StartsWith("number:", StringComparison.Ordinal) || name.StartsWith("sign:", StringComparison.Ordinal))
         {
             if (!_pending.Contains(name))
             {
@@ -150,9 +150,12 @@ public sealed class TextureLibrary : IDisposable
             if (!name.StartsWith("track:", StringComparison.Ordinal))
             {
                 var text = CarPaint.Clean(name[(name.IndexOf(':') + 1)..]);
-                _baked[name] = name.StartsWith("plate:", StringComparison.Ordinal)
-                    ? Baker.Bake(CarPaint.PlateWidth, CarPaint.PlateHeight, () => CarPaint.Plate(text))
-                    : Baker.Bake(CarPaint.NumberSize, CarPaint.NumberSize, () => CarPaint.Number(text));
+                _baked[name] = name[..name.IndexOf(':')] switch
+                {
+                    "plate" => Baker.Bake(CarPaint.PlateWidth, CarPaint.PlateHeight, () => CarPaint.Plate(text)),
+                    "sign" => Baker.Bake(CarPaint.SignWidth, CarPaint.SignHeight, () => CarPaint.Sign(text)),
+                    _ => Baker.Bake(CarPaint.NumberSize, CarPaint.NumberSize, () => CarPaint.Number(text)),
+                };
                 continue;
             }
             var scene = name["track:".Length..];

@@ -73,7 +73,7 @@ public sealed class TrackTheme
         Name = "desert",
         Grass = new(196, 150, 98),
         GrassAlt = new(214, 170, 112),
-        RunOff = new(222, 188, 132),
+        RunOff = new(192, 162, 116),
         Asphalt = new(88, 82, 78),
         KerbB = new(245, 232, 210),
         WallA = new(180, 120, 80),

@@ -154,7 +154,7 @@ public static class CarFactory
             lamp.Transform.LocalPosition = places[i];
             lamp.Light = i < 2
                 ? new Light { Kind = LightKind.Spot, Color = new Rgba(255, 240, 205), Intensity = 0.85f, Range = 16f }
-                : new Light { Kind = LightKind.Point, Color = new Rgba(255, 40, 30), Intensity = 0.5f, Range = 1.6f };
+                : new Light { Kind = LightKind.Point, Color = new Rgba(255, 40, 30), Intensity = 0.45f, Range = 1.1f };
         }
     }
 
