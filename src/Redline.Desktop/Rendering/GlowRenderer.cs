@@ -141,7 +141,8 @@ public sealed class GlowRenderer
         return new Color((byte)(light.Color.R * k), (byte)(light.Color.G * k), (byte)(light.Color.B * k), (byte)255);
     }
 
-    private static void Quad(Vector3 c, Vector3 u, Vector3 v, Color color)
+    /// <summary>A quad round c spanning ±u and ±v with the texture over it, inside a batch of quads.</summary>
+    internal static void Quad(Vector3 c, Vector3 u, Vector3 v, Color color)
     {
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(0, 0);

@@ -155,15 +155,8 @@ public sealed unsafe class SkyRenderer : IDisposable
         var any = MathF.Abs(d.Y) < 0.95f ? Vector3.UnitY : Vector3.UnitX;
         var u = Vector3.Normalize(Vector3.Cross(d, any)) * size;
         var v = Vector3.Normalize(Vector3.Cross(d, u)) * size;
-        Rlgl.Color4ub((byte)Math.Clamp(color.X * 180, 0, 255), (byte)Math.Clamp(color.Y * 180, 0, 255), (byte)Math.Clamp(color.Z * 180, 0, 255), 255);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex3f(c.X - u.X - v.X, c.Y - u.Y - v.Y, c.Z - u.Z - v.Z);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex3f(c.X - u.X + v.X, c.Y - u.Y + v.Y, c.Z - u.Z + v.Z);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex3f(c.X + u.X + v.X, c.Y + u.Y + v.Y, c.Z + u.Z + v.Z);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex3f(c.X + u.X - v.X, c.Y + u.Y - v.Y, c.Z + u.Z - v.Z);
+        var rgb = new Color((byte)Math.Clamp(color.X * 180, 0, 255), (byte)Math.Clamp(color.Y * 180, 0, 255), (byte)Math.Clamp(color.Z * 180, 0, 255), (byte)255);
+        GlowRenderer.Quad(c, u, v, rgb);
     }
 
     public void Dispose()
