@@ -66,6 +66,7 @@ public static class WindowHost
             {
                 var dt = first ? 1f / o.Fps : Math.Min(Raylib.GetFrameTime(), 0.1f);
                 var work = Stopwatch.StartNew();
+                var sceneBefore = session.Runtime.Scenes.Current;
                 var input = session.Runtime.Input;
                 InputFeeder.Feed(input);
                 // The frame clears the keys that went down, so the host's own keys are read first.
@@ -81,6 +82,11 @@ public static class WindowHost
                 Guard(() => scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), "drawing the frame", log, failures);
                 Raylib.EndDrawing();
                 frameTimes.Add(work.Elapsed.TotalMilliseconds);
+                if (!first && !ReferenceEquals(sceneBefore, session.Runtime.Scenes.Current) && session.Runtime.Scenes.Current is { } loaded)
+                {
+                    // The frame that loads a scene builds it, uploads its meshes, paints its textures and draws it.
+                    log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene {loaded.Name} built and drawn in {work.Elapsed.TotalMilliseconds:0.0} ms"));
+                }
                 if (first)
                 {
                     first = false;

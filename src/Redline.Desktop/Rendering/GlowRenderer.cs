@@ -57,7 +57,8 @@ public sealed class GlowRenderer
             {
                 continue;
             }
-            var c = Scaled(light, fade * 0.9f);
+            // Headlights come in pairs whose pools overlap: each throws less.
+            var c = Scaled(light, fade * (light.Kind == LightKind.Spot ? 0.4f : 0.9f));
             var range = Math.Clamp(light.Range, 0.5f, 60f);
             if (light.Kind == LightKind.Spot)
             {
