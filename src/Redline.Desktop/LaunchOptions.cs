@@ -31,4 +31,6 @@ public sealed class LaunchOptions
     /// <summary>Races of a soak run.</summary>
     public int? SoakRaces { get; set; }
     public string? MakeSoundsDir { get; set; }
+    public string? MakeIconFile { get; set; }
+    public bool Version { get; set; }
 }

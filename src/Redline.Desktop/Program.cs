@@ -21,23 +21,45 @@ public static class Program
             return exit;
         }
         var o = parsed.Options;
+        if (o.Version)
+        {
+            output.WriteLine("redline " + AppVersion.Text);
+            return 0;
+        }
         if (o.MakeSoundsDir is { } soundsDir)
         {
             return SoundBank.WriteAll(soundsDir, output);
         }
+        if (o.MakeIconFile is { } iconFile)
+        {
+            return AppIcon.Write(iconFile, error);
+        }
         if (o.MonkeySeconds is { } monkey)
         {
-            return MonkeyRun.RunHeadless(monkey, o.Seed, output,
+            return InDataDirectory(o, "monkey", output, dir => MonkeyRun.RunHeadless(monkey, o.Seed, output,
                 new MonkeyOptions { Garage = o.Garage ? true : null, Autopilot = o.Autopilot ? true : null },
-                new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed });
+                new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed }, dir));
         }
         if (o.SoakRaces is { } races)
         {
-            return SoakRun.RunHeadless(races, output,
+            return InDataDirectory(o, "soak", output, dir => SoakRun.RunHeadless(races, output,
                 new SoakOptions { Seed = o.Seed, FailOnFallback = true },
-                new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage });
+                new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage }, dir));
         }
         return Play(o, error);
+    }
+
+    /// <summary>A monkey or soak run on a real settings file: in --data-dir, else in a temporary directory.</summary>
+    private static int InDataDirectory(LaunchOptions o, string run, TextWriter output, Func<string, int> body)
+    {
+        using var dir = RunDataDirectory.Open(o.DataDir, run, output);
+        if (dir is null)
+        {
+            return 1;
+        }
+        var code = body(dir.Path);
+        dir.Finish(code, output);
+        return code;
     }
 
     /// <summary>The game itself, in a window or headless.</summary>

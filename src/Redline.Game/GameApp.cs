@@ -23,6 +23,8 @@ public sealed class GameApp
         Ads.Networks.AdNetworks.Install(Runtime);
         Runtime.Services.NativeBridge = new Ads.DesktopNativeBridge(Runtime);
         GameScenes.RegisterAll(Runtime, Options);
+        OptionKeys.LoadBindings(Runtime);
+        OptionKeys.ApplyVolumes(Runtime);
     }
 
     public GameRuntime Runtime { get; }

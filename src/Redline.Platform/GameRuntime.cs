@@ -31,6 +31,7 @@ public sealed class GameRuntime
         Clock = new Clock();
         Timers = new TimerQueue(this, Clock);
         Input = new InputState();
+        Controls = new InputMap(Input);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
@@ -44,6 +45,9 @@ public sealed class GameRuntime
     public Clock Clock { get; }
     public TimerQueue Timers { get; }
     public InputState Input { get; }
+
+    /// <summary>Actions bound to keys and gamepad inputs: how the game reads <see cref="Input"/>'s keys and buttons.</summary>
+    public InputMap Controls { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
@@ -274,6 +278,28 @@ public sealed class GameRuntime
         {
             o.DestroyNow(sceneTeardown: false);
         }
+    }
+
+    /// <summary>
+    /// The end of a run (quit, window closed, terminated): tears the loaded scene down as a scene change would, so
+    /// its teardown hooks write what they write, then flushes the settings store. Safe to call more than once.
+    /// </summary>
+    public void Shutdown()
+    {
+        Settings.BeginFrame();
+        try
+        {
+            Scenes.UnloadCurrent();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure("scene teardown at shutdown", ex);
+        }
+        finally
+        {
+            EndSettingsFrame();
+        }
+        Settings.Flush();
     }
 
     /// <summary>Start the game in a scene and run its first start hooks.</summary>

@@ -77,7 +77,7 @@ public class ScriptRunnerTests
     [Theory]
     [InlineData("wait 1\nfly away\n", 2, "unknown command \"fly\"")]
     [InlineData("wait soon", 1, "\"soon\" is not a number of seconds")]
-    [InlineData("key Q", 1, "unknown key \"Q\"")]
+    [InlineData("key F13", 1, "unknown key \"F13\"")]
     [InlineData("set Flag three", 1, "\"three\" is not a whole number")]
     [InlineData("hold W", 1, "\"hold\" takes 2 argument(s), got 1")]
     [InlineData("quit now", 1, "\"quit\" takes 0 argument(s), got 1")]

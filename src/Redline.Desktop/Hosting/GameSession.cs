@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Redline.Desktop.Services;
 using Redline.Game;
 using Redline.Game.Automation;
@@ -22,8 +23,10 @@ public sealed class GameSession : IDisposable
 
     private readonly LogFile? _logFile;
     private readonly DataDirectoryLock? _lock;
+    private readonly List<PosixSignalRegistration> _signals = [];
     private double _frameTime;
     private bool _disposed;
+    private volatile bool _stopSignalled;
 
     private GameSession(LaunchOptions options, string dataDir, GameLog log, LogFile? logFile, DataDirectoryLock? dirLock, GameApp app)
     {
@@ -33,6 +36,24 @@ public sealed class GameSession : IDisposable
         _logFile = logFile;
         _lock = dirLock;
         App = app;
+        // Asked to end (a terminal's Ctrl+C, the system shutting down): leave the loop and end the run as a quit
+        // would. A second signal ends the process at once, for a game that no longer answers.
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = !_stopSignalled;
+        _stopSignalled = true;
     }
 
     public LaunchOptions Options { get; }
@@ -156,7 +177,7 @@ public sealed class GameSession : IDisposable
     {
         get
         {
-            if (Runtime.Services.QuitRequested)
+            if (Runtime.Services.QuitRequested || _stopSignalled)
             {
                 return true;
             }
@@ -177,6 +198,7 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Ends the run: the loaded scene is torn down (its teardown hooks write what they write), then progress is saved.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -184,9 +206,14 @@ public sealed class GameSession : IDisposable
             return;
         }
         _disposed = true;
+        foreach (var r in _signals)
+        {
+            r.Dispose();
+        }
+        _signals.Clear();
         try
         {
-            Runtime.Settings.Flush();
+            Runtime.Shutdown();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -9,15 +9,38 @@ namespace Redline.Desktop.Hosting;
 /// <summary>Copies the keyboard, mouse (as the pointer) and gamepad 0 into the runtime's input each frame.</summary>
 public static class InputFeeder
 {
-    public static readonly (KeyboardKey Raylib, PKey Game)[] Keys =
-    [
-        (KeyboardKey.Escape, PKey.Escape), (KeyboardKey.Delete, PKey.Delete), (KeyboardKey.Enter, PKey.Enter),
-        (KeyboardKey.KpEnter, PKey.Enter), (KeyboardKey.Space, PKey.Space), (KeyboardKey.Tab, PKey.Tab),
-        (KeyboardKey.Backspace, PKey.Backspace), (KeyboardKey.Up, PKey.Up), (KeyboardKey.Down, PKey.Down),
-        (KeyboardKey.Left, PKey.Left), (KeyboardKey.Right, PKey.Right), (KeyboardKey.W, PKey.W), (KeyboardKey.A, PKey.A),
-        (KeyboardKey.S, PKey.S), (KeyboardKey.D, PKey.D), (KeyboardKey.C, PKey.C), (KeyboardKey.P, PKey.P),
-        (KeyboardKey.M, PKey.M), (KeyboardKey.R, PKey.R), (KeyboardKey.F11, PKey.F11), (KeyboardKey.F12, PKey.F12),
-    ];
+    /// <summary>Every key the game knows, by the window library's key; two share Enter.</summary>
+    public static readonly (KeyboardKey Raylib, PKey Game)[] Keys = BuildKeys();
+
+    private static (KeyboardKey, PKey)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, PKey)>
+        {
+            (KeyboardKey.Escape, PKey.Escape), (KeyboardKey.Delete, PKey.Delete), (KeyboardKey.Enter, PKey.Enter),
+            (KeyboardKey.KpEnter, PKey.Enter), (KeyboardKey.Space, PKey.Space), (KeyboardKey.Tab, PKey.Tab),
+            (KeyboardKey.Backspace, PKey.Backspace), (KeyboardKey.Up, PKey.Up), (KeyboardKey.Down, PKey.Down),
+            (KeyboardKey.Left, PKey.Left), (KeyboardKey.Right, PKey.Right),
+            (KeyboardKey.LeftShift, PKey.LeftShift), (KeyboardKey.RightShift, PKey.RightShift),
+            (KeyboardKey.LeftControl, PKey.LeftControl), (KeyboardKey.RightControl, PKey.RightControl),
+            (KeyboardKey.LeftAlt, PKey.LeftAlt), (KeyboardKey.RightAlt, PKey.RightAlt),
+            (KeyboardKey.Home, PKey.Home), (KeyboardKey.End, PKey.End), (KeyboardKey.PageUp, PKey.PageUp),
+            (KeyboardKey.PageDown, PKey.PageDown), (KeyboardKey.Insert, PKey.Insert),
+        };
+        for (var c = 'A'; c <= 'Z'; c++)
+        {
+            list.Add((Enum.Parse<KeyboardKey>(c.ToString()), Enum.Parse<PKey>(c.ToString())));
+        }
+        string[] digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+        for (var d = 0; d < 10; d++)
+        {
+            list.Add((Enum.Parse<KeyboardKey>(digits[d]), PKey.Digit0 + d));
+        }
+        for (var f = 1; f <= 12; f++)
+        {
+            list.Add((Enum.Parse<KeyboardKey>("F" + f), Enum.Parse<PKey>("F" + f)));
+        }
+        return [.. list];
+    }
 
     private static readonly (GamepadButton Raylib, PPad Game)[] Buttons =
     [
@@ -29,12 +52,18 @@ public static class InputFeeder
         (GamepadButton.LeftTrigger1, PPad.LeftShoulder), (GamepadButton.RightTrigger1, PPad.RightShoulder),
     ];
 
+    // Kept from frame to frame (the game feeds input on one thread): the feed allocates nothing.
+    private static readonly Dictionary<PKey, bool> Held = [];
+    private static readonly HashSet<PKey> Released = [];
+
     public static void Feed(Redline.Platform.Input.InputState input)
     {
         // Two raylib keys share Enter: held while either is. Keys are released only when the player lets go,
         // so a key a script holds stays held without going down again every frame.
-        var held = new Dictionary<PKey, bool>();
-        var released = new HashSet<PKey>();
+        var held = Held;
+        var released = Released;
+        held.Clear();
+        released.Clear();
         foreach (var (rk, gk) in Keys)
         {
             held[gk] = (held.TryGetValue(gk, out var h) && h) || Raylib.IsKeyDown(rk);

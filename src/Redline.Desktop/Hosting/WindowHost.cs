@@ -19,9 +19,11 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // MSAA has to be chosen before the window opens, and the renderer is known only after: "auto" guesses
         // from the machine, and reopens the window without MSAA when the guess meets a software renderer.
-        var msaa = o.Msaa == MsaaMode.On || (o.Msaa == MsaaMode.Auto && LikelyHardwareGl());
+        // The options kept from the last run open the window unless the command line chose otherwise.
+        var choice = DisplayChoice.Resolve(o, session.Runtime.Settings, LikelyHardwareGl());
+        var msaa = choice.Msaa;
         var startup = Stopwatch.StartNew();
-        OpenWindow(o, msaa);
+        OpenWindow(choice, msaa);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window couldn't be opened (is a display available?)");
@@ -30,11 +32,11 @@ public static class WindowHost
         X11Display.OnConnectionLost(() => DisplayLost(session));
         var renderer = GlRenderer();
         var software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
-        if (o.Msaa == MsaaMode.Auto && msaa && software)
+        if (!choice.MsaaAsked && msaa && software)
         {
             Raylib.CloseWindow();
             msaa = false;
-            OpenWindow(o, msaa);
+            OpenWindow(choice, msaa);
             if (!Raylib.IsWindowReady())
             {
                 log.Error("The window couldn't be opened (is a display available?)");
@@ -44,11 +46,9 @@ public static class WindowHost
         log.Info($"Renderer {renderer}: anti-aliasing {(msaa ? "on" : "off")}{(o.Msaa == MsaaMode.Auto ? " (--msaa on|off to choose)" : "")}");
         Raylib.SetWindowMinSize(OptionParser.MinWidth, OptionParser.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(o.Fps);
-        if (o.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        var display = new WindowDisplay(log);
+        display.Apply(choice);
+        session.Runtime.Services.Register<IDisplayHost>(display);
         session.Runtime.Services.Register<IClipboard>(new WindowClipboard());
 
         var content = ContentPaths.Root;
@@ -56,41 +56,49 @@ public static class WindowHost
         var textures = new TextureLibrary(log, content);
         var scene = new SceneRenderer(session.Runtime, fonts, textures);
         var audio = new AudioPlayer(session.Runtime);
-        var frameTimes = new List<double>();
+        var stats = new FrameStats();
         var failures = new HashSet<string>(StringComparer.Ordinal);
         try
         {
             session.Boot();
             var first = true;
+            // Made once: a delegate made in the loop would be an allocation every frame.
+            Action prepare = scene.Prepare;
+            Action draw = () => scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             while (!session.ShouldStop && !Raylib.WindowShouldClose())
             {
                 var dt = first ? 1f / o.Fps : Math.Min(Raylib.GetFrameTime(), 0.1f);
-                var work = Stopwatch.StartNew();
+                var work = Stopwatch.GetTimestamp();
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var sceneBefore = session.Runtime.Scenes.Current;
                 var input = session.Runtime.Input;
                 InputFeeder.Feed(input);
                 // The frame clears the keys that went down, so the host's own keys are read first.
-                var shotKey = input.KeyWentDown(Platform.Input.Key.F12);
-                if (input.KeyWentDown(Platform.Input.Key.F11))
+                var controls = session.Runtime.Controls;
+                var shotKey = controls.WentDown(Platform.Input.InputAction.Screenshot);
+                if (controls.WentDown(Platform.Input.InputAction.Fullscreen))
                 {
-                    Raylib.ToggleBorderlessWindowed();
+                    display.SetFullscreen(!display.Fullscreen);
+                    session.Runtime.Settings.SetInt(Game.State.OptionKeys.Fullscreen, display.Fullscreen ? 1 : 0);
                 }
                 session.Frame(dt);
                 audio.Update();
-                Guard(scene.Prepare, "preparing the frame", log, failures);
+                Guard(prepare, "preparing the frame", log, failures);
                 Raylib.BeginDrawing();
-                Guard(() => scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), "drawing the frame", log, failures);
+                Guard(draw, "drawing the frame", log, failures);
                 Raylib.EndDrawing();
-                frameTimes.Add(work.Elapsed.TotalMilliseconds);
+                var frameMs = Stopwatch.GetElapsedTime(work).TotalMilliseconds;
+                stats.Add(frameMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 if (!first && !ReferenceEquals(sceneBefore, session.Runtime.Scenes.Current) && session.Runtime.Scenes.Current is { } loaded)
                 {
                     // The frame that loads a scene builds it, uploads its meshes, paints its textures and draws it.
-                    log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene {loaded.Name} built and drawn in {work.Elapsed.TotalMilliseconds:0.0} ms"));
+                    log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene {loaded.Name} built and drawn in {frameMs:0.0} ms"));
                 }
                 if (first)
                 {
                     first = false;
-                    log.Info($"First frame after {startup.ElapsedMilliseconds} ms ({renderer})");
+                    log.Info($"First frame after {startup.ElapsedMilliseconds} ms from opening the window, " +
+                        $"{ProcessAge.Milliseconds} ms from the process start ({renderer})");
                 }
                 if (shotKey)
                 {
@@ -106,7 +114,10 @@ public static class WindowHost
             {
                 SaveScreenshot(shot, log);
             }
-            ReportFrameTimes(frameTimes, log);
+            if (stats.Counted >= 10)
+            {
+                log.Info(stats.Report());
+            }
         }
         finally
         {
@@ -157,10 +168,10 @@ public static class WindowHost
         }
     }
 
-    private static void OpenWindow(LaunchOptions o, bool msaa)
+    private static void OpenWindow(DisplayChoice c, bool msaa)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(o.Width, o.Height, "Redline");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (c.Vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(c.Width, c.Height, "Redline");
     }
 
     /// <summary>A GPU render node and no request for software GL.</summary>
@@ -225,19 +236,5 @@ public static class WindowHost
         {
             log.Error($"Screenshot couldn't be saved to {path}: {ex.Message}");
         }
-    }
-
-    private static void ReportFrameTimes(List<double> times, Platform.Diagnostics.GameLog log)
-    {
-        if (times.Count < 10)
-        {
-            return;
-        }
-        var steady = times.Skip(Math.Min(30, times.Count / 4)).OrderBy(t => t).ToList();
-        var median = steady[steady.Count / 2];
-        var p95 = steady[(int)(steady.Count * 0.95)];
-        var p99 = steady[Math.Min(steady.Count - 1, (int)(steady.Count * 0.99))];
-        log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Frame work over {times.Count} frames: median {median:0.00} ms, 95th percentile {p95:0.00} ms, 99th percentile {p99:0.00} ms, worst {steady[^1]:0.00} ms"));
     }
 }

@@ -92,8 +92,10 @@ public sealed unsafe class ModelRenderer : IDisposable
     /// <summary>Draw what throws a shadow into the shadow map.</summary>
     public void DrawCasters(IReadOnlyList<SceneObject> objects, in ViewFrustum view)
     {
-        foreach (var o in objects)
+        // An index loop: a foreach over the read-only list would allocate an enumerator every view.
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.Model is not { Visible: true, CastsShadow: true } model || model.Pieces.Count == 0)
             {
                 continue;
@@ -120,8 +122,10 @@ public sealed unsafe class ModelRenderer : IDisposable
     {
         var anyShadow = shadowArea.Max.X > shadowArea.Min.X;
         _draws.Clear();
-        foreach (var o in objects)
+        // An index loop: a foreach over the read-only list would allocate an enumerator every view.
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.Model is not { Visible: true } model || model.Pieces.Count == 0 || (stillOnly && IsMoving(o)))
             {
                 continue;

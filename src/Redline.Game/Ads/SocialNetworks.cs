@@ -8,18 +8,29 @@ public static class SocialNetworks
 {
     public const string ShareClassName = "com.myplugin.test.ShareClass";
 
-    public static INativeClass? pluginClass;
-    public static INativeObject? jObject;
+    public static INativeClass? pluginClass
+    {
+        get => PluginClass.Value;
+        set => PluginClass.Value = value;
+    }
 
-    private static GameRuntime? _runtime;
+    public static INativeObject? jObject
+    {
+        get => JObject.Value;
+        set => JObject.Value = value;
+    }
+
+    private static readonly RunLocal<INativeClass> PluginClass = new();
+    private static readonly RunLocal<INativeObject> JObject = new();
+    private static readonly RunLocal<GameRuntime> Runtime = new();
 
     /// <summary>The runtime whose native bridge and log the share uses (set when the game starts).</summary>
-    public static void Use(GameRuntime runtime) => _runtime = runtime;
+    public static void Use(GameRuntime runtime) => Runtime.Value = runtime;
 
     /// <summary>Hand one text, the title, a line feed and the address, to the native share component.</summary>
     public static void ShareURL(string title, string url)
     {
-        var runtime = _runtime;
+        var runtime = Runtime.Value;
         if (runtime is null)
         {
             return;

@@ -19,7 +19,13 @@ public sealed class ads_code : Behaviour
     public const float PlacementBannerOffset = 100;
 
     /// <summary>Class-wide: the most recently started ad mediation.</summary>
-    public static ads_code? instance;
+    public static ads_code? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
+
+    private static readonly RunLocal<ads_code> Instance = new();
 
     /// <summary>The "no video available" panel of the screen.</summary>
     public SceneObject? Ads_not_Avail_Panel;

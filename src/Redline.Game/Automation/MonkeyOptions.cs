@@ -57,6 +57,15 @@ public sealed class MonkeyOptions
     /// <summary>How many recent actions the result keeps and a failure prints.</summary>
     public int ActionHistory { get; set; } = 30;
 
+    /// <summary>
+    /// Share of the run after which every level and car is opened, so the later tracks and cars are driven too;
+    /// null leaves progress to the game. After a Delete reset past that point they are opened again a little later.
+    /// </summary>
+    public double? OpenEverythingAt { get; set; } = 0.25;
+
+    /// <summary>Game seconds after a Delete reset (past <see cref="OpenEverythingAt"/>) before everything is opened again.</summary>
+    public double ReopenAfterResetSeconds { get; set; } = 30;
+
     /// <summary>Chance that a button press picks from the topmost layer only (the rest picks any shown button).</summary>
     public double TopLayerChance { get; set; } = 0.8;
 }

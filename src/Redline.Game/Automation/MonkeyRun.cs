@@ -25,11 +25,12 @@ public static class MonkeyRun
     }
 
     /// <summary>
-    /// The command-line entry: a fresh headless game on an in-memory store. <paramref name="game"/> carries the
-    /// launch choices (garage, ad fill mode); the run sets its seed and headless flag. Returns the process exit
-    /// code: 0 passed, 1 failed, 2 unusable arguments.
+    /// The command-line entry: a fresh headless game on the settings file in <paramref name="dataDir"/> (in memory
+    /// when null). <paramref name="game"/> carries the launch choices (garage, ad fill mode); the run sets its seed
+    /// and headless flag. Returns the process exit code: 0 passed, 1 failed, 2 unusable arguments.
     /// </summary>
-    public static int RunHeadless(double gameSeconds, int seed, TextWriter output, MonkeyOptions? options = null, GameOptions? game = null)
+    public static int RunHeadless(double gameSeconds, int seed, TextWriter output, MonkeyOptions? options = null, GameOptions? game = null,
+        string? dataDir = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         if (!double.IsFinite(gameSeconds) || gameSeconds <= 0)
@@ -37,7 +38,8 @@ public static class MonkeyRun
             output.WriteLine($"monkey: SECONDS must be a positive number of game seconds, not {gameSeconds}");
             return 2;
         }
-        var app = CreateHeadlessApp(seed, game: game);
+        var log = new GameLog();
+        var app = CreateHeadlessApp(seed, RunProgress.OpenStore(dataDir, log), log, game);
         return Run(app, gameSeconds, seed, output, options).Passed ? 0 : 1;
     }
 

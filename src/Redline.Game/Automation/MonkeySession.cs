@@ -46,6 +46,10 @@ internal sealed class MonkeySession
     private int _actions;
     private bool _deletePressed;
     private bool _quitRequested;
+    private long _openedAt = -1;
+    private long _reopenAt = -1;
+    private int _openings;
+    private int _resetsSeen;
 
     public MonkeySession(GameApp app, int seed, TextWriter output, MonkeyOptions options)
     {
@@ -55,6 +59,8 @@ internal sealed class MonkeySession
         _rng = new Random(seed);
         _output = output;
         _options = options;
+        // The erase (Delete, then yes in the confirmation) logs "Deleted": the one way progress may go.
+        _rt.Log.Written += line => _deletePressed |= line.Text == "Deleted";
     }
 
     private double Now => (double)_frame / FramesPerSecond;
@@ -110,6 +116,10 @@ internal sealed class MonkeySession
 
     private MonkeyResult Finish()
     {
+        if (_failure is null && RunProgress.CheckFile(_rt.Settings) is { } lost)
+        {
+            Fail(MonkeyFailureKind.Invariant, lost);
+        }
         var result = new MonkeyResult
         {
             Seed = _seed,
@@ -124,6 +134,7 @@ internal sealed class MonkeySession
             EscapeSearches = _escapeSearches,
         };
         var visits = string.Join(", ", _visits.Select(v => $"{v.Key} ×{v.Value}"));
+        WriteProgressLines();
         if (result.Passed)
         {
             _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -142,6 +153,20 @@ internal sealed class MonkeySession
         _output.WriteLine("monkey: scenes: " + visits);
         WriteLogTail(_rt, _output, "monkey");
         return result;
+    }
+
+    private void WriteProgressLines()
+    {
+        if (_rt.Settings is Platform.Settings.FileSettingsStore file)
+        {
+            _output.WriteLine("monkey: settings in " + file.FilePath);
+        }
+        _output.WriteLine(_openedAt < 0
+            ? "monkey: levels and cars left to the game"
+            : string.Create(CultureInfo.InvariantCulture,
+                $"monkey: every level and car opened at {_openedAt / (double)FramesPerSecond:0.0} s{(_openings > 1 ? $" (and {_openings - 1} more times after Delete resets)" : "")}"));
+        var missed = SceneNames.List.Where(n => !_visits.ContainsKey(n)).ToList();
+        _output.WriteLine(missed.Count == 0 ? "monkey: every scene visited" : "monkey: scenes never visited: " + string.Join(", ", missed));
     }
 
     /// <summary>The last log lines, which usually say what led up to a failure.</summary>
@@ -169,6 +194,19 @@ internal sealed class MonkeySession
             PressButton(ad);
             return;
         }
+        // Once everything is open, most of the time a step towards a scene not visited yet; a race that has to
+        // reach the results is mostly left to run.
+        if (Wishes() is { Length: > 0 } wishes && _rng.NextDouble() < 0.85
+            && UsableButtons().Find(b => wishes.Contains(b.Button.Object.Name) || wishes.Contains(b.Button.MethodName)) is { Button: { } wish })
+        {
+            PressButton(wish.Object.Name);
+            return;
+        }
+        if (AwaitingResults() && _rng.NextDouble() < 0.95)
+        {
+            WaitFrames(_rng.Next(FramesPerSecond, 10 * FramesPerSecond));
+            return;
+        }
         var roll = _rng.NextDouble();
         if (roll < 0.35)
         {
@@ -191,6 +229,45 @@ internal sealed class MonkeySession
             Wait();
         }
     }
+
+    /// <summary>
+    /// Buttons (object or method names) on the way to the first scene not visited yet, once every level and car is
+    /// open: the tracks in level order, the timed challenge, then the results of a race (on the autopilot).
+    /// </summary>
+    private string[] Wishes()
+    {
+        if (_openedAt < 0)
+        {
+            return [];
+        }
+        var current = _rt.Scenes.CurrentName;
+        var level = Array.FindIndex(SceneNames.Tracks, t => !_visits.ContainsKey(t));
+        string[] path = level >= 0 ? ["Play", "StartRace", "LevelCall", "Level" + (level + 1)]
+            : !_visits.ContainsKey(SceneNames.TimedChallenge) ? ["Play", "StartRace", "SelectBTNTime"]
+            : !_visits.ContainsKey(SceneNames.GameOver) ? ["Play", "StartRace", "LevelCall", "Level1"]
+            : [];
+        if (path.Length == 0)
+        {
+            return [];
+        }
+        if (level < 0 && !_visits.ContainsKey(SceneNames.GameOver) && _visits.ContainsKey(SceneNames.TimedChallenge))
+        {
+            if (!_app.Options.Autopilot)
+            {
+                _app.Options.Autopilot = true;
+                Record("the autopilot takes over from the next race, so a race reaches the results");
+            }
+            // The race to the results is left to run (and resumed when a key paused it).
+            return current == SceneNames.TimedChallenge ? ["Pause", "MainMenu"] : SceneNames.IsRace(current) ? ["Resume"] : path;
+        }
+        // A race already seen is left through the pause menu, the results through their menu button.
+        return SceneNames.IsRace(current) ? ["Pause", "MainMenu"] : current == SceneNames.GameOver ? ["Menu"] : path;
+    }
+
+    /// <summary>True while the monkey waits for a race to reach the results.</summary>
+    private bool AwaitingResults() =>
+        _openedAt >= 0 && SceneNames.IsRace(_rt.Scenes.CurrentName) && _rt.Scenes.CurrentName != SceneNames.TimedChallenge
+        && SceneNames.Tracks.All(_visits.ContainsKey) && _visits.ContainsKey(SceneNames.TimedChallenge) && !_visits.ContainsKey(SceneNames.GameOver);
 
     private void EscapeAction()
     {
@@ -308,7 +385,6 @@ internal sealed class MonkeySession
     {
         Record("key " + key);
         _rt.Input.PressKey(key);
-        _deletePressed |= key == Key.Delete;
         StepFrames(1);
         if (!_heldUntil.ContainsKey(key))
         {
@@ -360,7 +436,9 @@ internal sealed class MonkeySession
     private void Wait()
     {
         var roll = _rng.NextDouble();
-        var frames = roll < 0.6 ? _rng.Next(1, 20)
+        // On the way to a scene not visited yet, no long idling.
+        var frames = Wishes().Length > 0 ? _rng.Next(1, 2 * FramesPerSecond)
+            : roll < 0.6 ? _rng.Next(1, 20)
             : roll < 0.9 ? _rng.Next(20, 5 * FramesPerSecond)
             : _rng.Next(5 * FramesPerSecond, 40 * FramesPerSecond);
         WaitFrames(frames);
@@ -385,13 +463,52 @@ internal sealed class MonkeySession
             if (_quitRequested)
             {
                 _quitRequested = false;
+                // What the next start would load must be the progress the game had when it quit.
+                if (RunProgress.CheckFile(_rt.Settings) is { } lost)
+                {
+                    Fail(MonkeyFailureKind.Invariant, lost);
+                }
                 Record("the game quit; starting it again at the main menu");
                 Guarded(() => _app.Boot(SceneNames.MainMenu));
             }
             Check();
             _deletePressed = false;
             TrackWayBack();
+            OpenEverythingWhenDue();
         }
+    }
+
+    private void OpenEverythingWhenDue()
+    {
+        if (_options.OpenEverythingAt is not { } share || _failure is not null)
+        {
+            return;
+        }
+        if (_openedAt >= 0 && _invariants.Resets > _resetsSeen)
+        {
+            _resetsSeen = _invariants.Resets;
+            _reopenAt = _frame + (long)(_options.ReopenAfterResetSeconds * FramesPerSecond);
+        }
+        var due = _openedAt < 0 ? _frame >= (long)(share * _totalFrames) : _reopenAt >= 0 && _frame >= _reopenAt;
+        if (!due)
+        {
+            return;
+        }
+        if (_openedAt < 0)
+        {
+            _openedAt = _frame;
+            // The damaged-file path, on this run's own file: a copy cut short must read cleanly.
+            if (RunProgress.CheckTornCopy(_rt.Settings, _rng) is { } torn)
+            {
+                Fail(MonkeyFailureKind.Invariant, torn);
+                return;
+            }
+        }
+        _reopenAt = -1;
+        _openings++;
+        _resetsSeen = _invariants.Resets;
+        Record("every level and car opened");
+        Guarded(() => RunProgress.OpenEverything(_rt.Settings));
     }
 
     private void ReleaseDueKeys()

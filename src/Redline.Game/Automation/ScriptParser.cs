@@ -39,6 +39,7 @@ public static class ScriptParser
         ["log"] = (0, int.MaxValue),
         ["quit"] = (0, 0),
         ["autopilot"] = (1, 1),
+        ["bind"] = (2, 2),
     };
 
     /// <summary>Read and parse a script file, reading no more than a script may hold.</summary>
@@ -188,6 +189,10 @@ public static class ScriptParser
                     throw new ScriptParseException(c.Line, $"autopilot takes on, off or a skill from 0 to 2, not \"{c.Arg(0)}\"");
                 }
                 break;
+            case "bind":
+                ActionOf(c, 0);
+                BindingOf(c, 1);
+                break;
             case "setf":
                 if (!TryNumber(c.Arg(1), out _))
                 {
@@ -229,6 +234,30 @@ public static class ScriptParser
         }
         throw new ScriptParseException(c.Line, $"unknown key \"{name}\" (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
     }
+
+    /// <summary>The driving actions by the names scripts give them.</summary>
+    private static readonly Dictionary<string, InputAction> Actions = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["accelerate"] = InputAction.Accelerate,
+        ["brake"] = InputAction.Brake,
+        ["left"] = InputAction.SteerLeft,
+        ["right"] = InputAction.SteerRight,
+        ["handbrake"] = InputAction.Handbrake,
+        ["camera"] = InputAction.Camera,
+        ["pause"] = InputAction.Pause,
+        ["reset"] = InputAction.Reset,
+    };
+
+    public static InputAction ActionOf(ScriptCommand c, int i) =>
+        Actions.TryGetValue(c.Arg(i), out var a)
+            ? a
+            : throw new ScriptParseException(c.Line, $"unknown action \"{c.Arg(i)}\" (actions: {string.Join(", ", Actions.Keys)})");
+
+    /// <summary>A key as "key" names it, or a gamepad button or axis with "Pad" in front ("PadSouth", "PadRightTrigger").</summary>
+    public static InputBinding BindingOf(ScriptCommand c, int i) =>
+        InputBinding.TryParse(c.Arg(i), out var b)
+            ? b
+            : throw new ScriptParseException(c.Line, $"unknown key or gamepad input \"{c.Arg(i)}\"");
 
     /// <summary>A number already checked by the parser.</summary>
     public static float Number(string s) => TryNumber(s, out var v) ? v : 0;

@@ -232,6 +232,11 @@ public sealed class ScriptRunner
             case "autopilot":
                 Autopilot(c.Arg(0));
                 return true;
+            case "bind":
+                {
+                    var result = Frontend.OptionsController.BindFirst(_runtime, ScriptParser.ActionOf(c, 0), ScriptParser.BindingOf(c, 1));
+                    return Expect(c, result.Applied, result.Message);
+                }
             case "quit":
                 Finish(0, null);
                 return true;

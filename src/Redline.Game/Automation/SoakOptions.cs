@@ -22,6 +22,13 @@ public sealed class SoakOptions
 
     public List<SoakStep> Route { get; set; } = [.. DefaultRoute];
 
+    /// <summary>
+    /// Share of the races after which every level and car is opened; from then on each race takes the next level
+    /// and the next car (the level step presses "Level N", the car step "next" N − 1 times). Null: level 1 and car 1
+    /// throughout.
+    /// </summary>
+    public double? OpenEverythingAt { get; set; } = 1.0 / 3;
+
     /// <summary>Seed of the game (AI variation, scenery, ad fill).</summary>
     public int Seed { get; set; } = 1;
 

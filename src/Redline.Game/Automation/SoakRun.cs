@@ -12,11 +12,15 @@ namespace Redline.Game.Automation;
 /// </summary>
 public static class SoakRun
 {
-    /// <summary>A fresh headless game on an in-memory store; <paramref name="game"/> carries launch choices (ad fill mode).</summary>
-    public static SoakResult Run(int races, TextWriter output, SoakOptions? options = null, GameOptions? game = null)
+    /// <summary>
+    /// A fresh headless game on the settings file in <paramref name="dataDir"/> (in memory when null);
+    /// <paramref name="game"/> carries launch choices (ad fill mode).
+    /// </summary>
+    public static SoakResult Run(int races, TextWriter output, SoakOptions? options = null, GameOptions? game = null, string? dataDir = null)
     {
         options ??= new SoakOptions();
-        return Run(CreateHeadlessApp(options.Seed, game: game), races, output, options);
+        var log = new GameLog();
+        return Run(CreateHeadlessApp(options.Seed, RunProgress.OpenStore(dataDir, log), log, game), races, output, options);
     }
 
     /// <summary>Run on a given app (tests put their own scenes on it).</summary>
@@ -29,7 +33,7 @@ public static class SoakRun
     }
 
     /// <summary>The command-line entry. Returns the process exit code: 0 passed, 1 failed, 2 unusable arguments.</summary>
-    public static int RunHeadless(int races, TextWriter output, SoakOptions? options = null, GameOptions? game = null)
+    public static int RunHeadless(int races, TextWriter output, SoakOptions? options = null, GameOptions? game = null, string? dataDir = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         if (races <= 0)
@@ -37,7 +41,7 @@ public static class SoakRun
             output.WriteLine($"soak: RACES must be a positive number, not {races}");
             return 2;
         }
-        return Run(races, output, options, game).Passed ? 0 : 1;
+        return Run(races, output, options, game, dataDir).Passed ? 0 : 1;
     }
 
     /// <summary>A headless game with the autopilot on, seeded for a run.</summary>

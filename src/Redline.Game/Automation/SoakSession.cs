@@ -22,9 +22,14 @@ internal sealed class SoakSession
     private readonly Dictionary<string, int> _warningCounts = new(StringComparer.Ordinal);
     private readonly List<SoakSample> _samples = [];
     private MonkeyWatch _watch = null!;
+    private readonly SortedDictionary<string, int> _races = new(StringComparer.Ordinal);
+    private readonly SortedSet<int> _cars = [];
     private long _frame;
     private int _loads;
     private int _fallbacks;
+    private int _openedAfter = -1;
+    private int _level = 1;
+    private int _car = 1;
 
     public SoakSession(GameApp app, TextWriter output, SoakOptions options)
     {
@@ -54,8 +59,15 @@ internal sealed class SoakSession
             {
                 Guarded(() => _app.Boot(SceneNames.MainMenu));
             }
+            var openAfter = _options.OpenEverythingAt is { } share ? (int)Math.Ceiling(share * races) : -1;
             for (var race = 1; race <= races && !Failed; race++)
             {
+                if (openAfter >= 0 && race > openAfter)
+                {
+                    OpenEverything(race - 1);
+                    _level = ((race - 1) % SceneNames.Tracks.Length) + 1;
+                    _car = ((race - 1) % 6) + 1;
+                }
                 var startFrame = _frame;
                 var wall = Stopwatch.StartNew();
                 if (!RunCycle())
@@ -68,6 +80,10 @@ internal sealed class SoakSession
                     break;
                 }
                 Sample(race, (double)(_frame - startFrame) / FramesPerSecond, wall.Elapsed.TotalSeconds);
+                if (RunProgress.CheckFile(_rt.Settings) is { } lost)
+                {
+                    _failures.Add($"after race {race}: {lost}");
+                }
             }
             CheckGrowth();
         }
@@ -104,7 +120,7 @@ internal sealed class SoakSession
                 _failures.Add($"the route didn't lead back to \"{SceneNames.MainMenu}\" within {limit} steps (last in \"{name}\")");
                 return false;
             }
-            var step = _options.Route.Find(s => s.Scene == name);
+            var step = StepFor(name);
             if (step is null)
             {
                 Fallback($"no route step for \"{name}\"; loading \"{SceneNames.MainMenu}\" by name", SceneNames.MainMenu);
@@ -113,6 +129,45 @@ internal sealed class SoakSession
             RunStep(step);
         }
         return false;
+    }
+
+    /// <summary>
+    /// The route's step for a scene, for this race's level and car: the level button and the loading screen's
+    /// target follow the level, the car screen presses "next" up to the car, and every track races as the first.
+    /// </summary>
+    private SoakStep? StepFor(string scene)
+    {
+        var step = _options.Route.Find(s => s.Scene == scene);
+        if (step is null && SceneNames.IsRace(scene) && _options.Route.Find(s => s.Scene == SceneNames.Test1) is { } race)
+        {
+            step = race with { Scene = scene };
+        }
+        if (step is null || _openedAfter < 0)
+        {
+            return step;
+        }
+        return scene switch
+        {
+            SceneNames.Level => step with { Buttons = [.. step.Buttons.Select(b => b.Replace("Level1", "Level" + _level, StringComparison.Ordinal))] },
+            SceneNames.Loading => step with { Fallback = SceneNames.TrackOfLevel(_level)! },
+            SceneNames.CarGarage => step with { Buttons = [.. Enumerable.Repeat("next", _car - 1), .. step.Buttons] },
+            _ => step,
+        };
+    }
+
+    private void OpenEverything(int afterRace)
+    {
+        if (_openedAfter >= 0)
+        {
+            return;
+        }
+        _openedAfter = afterRace;
+        // The damaged-file path, on this run's own file: a copy cut short must read cleanly.
+        if (RunProgress.CheckTornCopy(_rt.Settings, new Random(_options.Seed)) is { } torn)
+        {
+            _failures.Add(torn);
+        }
+        Guarded(() => RunProgress.OpenEverything(_rt.Settings));
     }
 
     private void RunStep(SoakStep step)
@@ -317,6 +372,14 @@ internal sealed class SoakSession
         }
         var figures = string.Create(CultureInfo.InvariantCulture,
             $"{result.Samples.Count} of {races} races, {_fallbacks} route fallbacks, peak working set {peak / MiB:0.0} MiB");
+        if (_rt.Settings is Platform.Settings.FileSettingsStore file)
+        {
+            _output.WriteLine("soak: settings in " + file.FilePath);
+        }
+        _output.WriteLine(_openedAfter < 0 ? "soak: levels and cars left to the game"
+            : $"soak: every level and car opened after race {_openedAfter}; each race after it takes the next level and car");
+        _output.WriteLine("soak: races by track: " + string.Join(", ", _races.Select(r => $"{r.Key} ×{r.Value}"))
+            + "; cars driven: " + string.Join(", ", _cars));
         if (result.Passed)
         {
             _output.WriteLine("soak: passed, " + figures);
@@ -338,6 +401,11 @@ internal sealed class SoakSession
     private void OnLoaded(Scene scene)
     {
         _loads++;
+        if (SceneNames.IsRace(scene.Name))
+        {
+            _races[scene.Name] = _races.GetValueOrDefault(scene.Name) + 1;
+            _cars.Add(_rt.Settings.GetInt(Keys.SelectedPlayerCar));
+        }
         _tracker.SceneLoaded(scene);
     }
 

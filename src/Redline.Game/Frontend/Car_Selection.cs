@@ -12,7 +12,13 @@ namespace Redline.Game.Frontend;
 public sealed class Car_Selection : Behaviour
 {
     /// <summary>Class-wide: the live car selection screen.</summary>
-    public static Car_Selection? instance;
+    public static Car_Selection? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
+
+    private static readonly RunLocal<Car_Selection> Instance = new();
 
     /// <summary>Number of the car on display, 1 … 6.</summary>
     public int car_in_display = 1;

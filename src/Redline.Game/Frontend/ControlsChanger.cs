@@ -12,13 +12,23 @@ public sealed class ControlsChanger : Behaviour
     public Button? acelero;
     public Button? ui_btn;
 
+    /// <summary>Where the screen asks before erasing; without it the Delete key erases at once.</summary>
+    public Action? askErase;
+
     protected override void Start() => Refresh();
 
     protected override void Update()
     {
-        if (Input.KeyWentDown(Key.Delete))
+        if (Runtime.Controls.WentDown(InputAction.Erase))
         {
-            Settings.DeleteAll();
+            if (askErase is not null)
+            {
+                askErase();
+            }
+            else
+            {
+                Settings.DeleteAll();
+            }
         }
         Refresh();
     }

@@ -15,7 +15,13 @@ public sealed class GarageController_Script : Behaviour
     public static readonly Vector3 ParkingPosition = new(-29.47121f, -11.43495f, -79.96838f);
 
     /// <summary>Class-wide: a change may start. Kept across visits.</summary>
-    public static bool isNotDisableFunction;
+    public static bool isNotDisableFunction
+    {
+        get => Ready.Value;
+        set => Ready.Value = value;
+    }
+
+    private static readonly RunLocal<bool> Ready = new();
 
     public int carsButtonCounter = 1;
     public List<SceneObject> grageCarsArray = [];
@@ -49,7 +55,7 @@ public sealed class GarageController_Script : Behaviour
 
     protected override void Update()
     {
-        if (Input.KeyWentDown(Key.Escape))
+        if (Runtime.Controls.WentDown(InputAction.Back))
         {
             Back();
         }

@@ -5,12 +5,21 @@ using Redline.Platform.Services;
 
 namespace Redline.Game.Frontend;
 
-/// <summary>The main menu: sound switch, settings and quit panels, store pages, the Delete-key reset and the way to a race.</summary>
+/// <summary>
+/// The main menu: sound switch, settings and quit panels, store pages, the Delete-key reset (asked first) and the
+/// way to a race. The back key closes the topmost panel, and opens or closes the quit panel when no other is up.
+/// </summary>
 public sealed class MainMenuController_Script : Behaviour
 {
     public SceneObject? loading_Panel;
     public SceneObject? quitPanel;
     public SceneObject? optionPanel;
+
+    /// <summary>"Erase all progress?" with its yes and no.</summary>
+    public SceneObject? erasePanel;
+
+    /// <summary>The options screen over the settings panel; while it waits for a key, Delete and the back key are its own.</summary>
+    public OptionsController? options;
 
     /// <summary>Sound-on button, shown while sound is off.</summary>
     public SceneObject? on_btn;
@@ -39,17 +48,42 @@ public sealed class MainMenuController_Script : Behaviour
 
     protected override void Update()
     {
-        if (Input.KeyWentDown(Key.Delete))
+        if (Runtime.Controls.WentDown(InputAction.Erase) && !(options?.OwnsKeys ?? false))
         {
-            Store.DeleteAll();
-            Store.Flush();
-            Log.Info("Deleted");
-        }
-        if (Input.KeyWentDown(Key.Escape) && quitPanel is not null)
-        {
-            quitPanel.SetActive(!quitPanel.ActiveSelf);
+            AskErase();
         }
     }
+
+    /// <summary>The Delete key and the settings panel's erase button: ask before anything goes.</summary>
+    public void AskErase()
+    {
+        if (erasePanel is null)
+        {
+            EraseYes();
+            return;
+        }
+        if (loading_Panel is { ActiveInHierarchy: true })
+        {
+            return;
+        }
+        erasePanel.Show();
+    }
+
+    /// <summary>Erase every key of the store, as the Delete key always did. The screen keeps showing what it showed.</summary>
+    public void EraseYes()
+    {
+        Store.DeleteAll();
+        Store.Flush();
+        Log.Info("Deleted");
+        // The driving keys are stored too: the map goes back to the defaults with them.
+        OptionKeys.LoadBindings(Runtime);
+        erasePanel?.Hide();
+    }
+
+    public void EraseNo() => erasePanel?.Hide();
+
+    /// <summary>The back key with no panel above the quit panel: open it, or close it when open.</summary>
+    public void ToggleQuit() => quitPanel?.SetActive(!quitPanel.ActiveSelf);
 
     public void off_sounds()
     {

@@ -16,6 +16,7 @@ public sealed class sound_script : Behaviour
     protected override void OnCreated()
     {
         bgMusicAudioSource = getAudioSource(bgMusic, true, true, 0.4f);
+        bgMusicAudioSource.IsMusic = true;
         buttonClickSource = getAudioSource(buttonClick, false, false, 1.0f);
     }
 

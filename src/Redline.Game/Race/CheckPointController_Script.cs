@@ -4,13 +4,9 @@ using Redline.Platform.Scenes;
 namespace Redline.Game.Race;
 
 /// <summary>On each checkpoint trigger: records the checkpoint as the last one of the car that entered it.</summary>
-public sealed class CheckPointController_Script : Behaviour
+public sealed class CheckPointController_Script : RaceBehaviour
 {
     private bool _badNameLogged;
-    private RaceSession? _session;
-
-    /// <summary>The race this checkpoint counts for (its scene's session).</summary>
-    public RaceSession Session => _session ??= RaceSession.Of(Object.Scene);
 
     protected override void OnTriggerEnter(Collider other)
     {

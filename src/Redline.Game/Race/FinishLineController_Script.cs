@@ -9,15 +9,11 @@ namespace Redline.Game.Race;
 /// The finish trigger: each forward crossing adds a lap (backing over the line takes one back); a car's third
 /// crossing is its finish time; the player's third crossing ends the race and opens the results with time frozen.
 /// </summary>
-public sealed class FinishLineController_Script : Behaviour
+public sealed class FinishLineController_Script : RaceBehaviour
 {
     /// <summary>The crossing that finishes a car's race: the first one starts lap 1, the third ends lap 2.</summary>
     public const int FinishingCrossing = RaceSession.FinishingCrossing;
 
-    private RaceSession? _session;
-
-    /// <summary>The race this line counts for (its scene's session).</summary>
-    public RaceSession Session => _session ??= RaceSession.Of(Object.Scene);
 
     /// <summary>The race has ended here already (the benchmark sets it to keep counting every car's laps).</summary>
     internal bool Ended { get; set; }

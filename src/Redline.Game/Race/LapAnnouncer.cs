@@ -4,7 +4,7 @@ using Redline.Platform.Scenes;
 namespace Redline.Game.Race;
 
 /// <summary>Flashes "FINAL LAP" on the race view for a moment when the player starts the last lap.</summary>
-public sealed class LapAnnouncer : Behaviour
+public sealed class LapAnnouncer : RaceBehaviour
 {
     /// <summary>The crossing that starts the last lap.</summary>
     public const int FinalLapCrossing = FinishLineController_Script.FinishingCrossing - 1;
@@ -24,7 +24,7 @@ public sealed class LapAnnouncer : Behaviour
 
     protected override void Update()
     {
-        if (!_announced && carsController_Script.player_lapCount == FinalLapCrossing)
+        if (!_announced && Session.Player.Laps == FinalLapCrossing)
         {
             _announced = true;
             _left = showSeconds;

@@ -10,7 +10,7 @@ namespace Redline.Game.Race;
 /// restart and main menu leave it with time running again. Engine and tyre sounds hold while paused, and a
 /// window that loses focus pauses the race.
 /// </summary>
-public sealed class PauseController_Script : Behaviour
+public sealed class PauseController_Script : RaceBehaviour
 {
     /// <summary>Class-wide: the race is paused (the current race session's flag).</summary>
     public static bool paused
@@ -30,8 +30,7 @@ public sealed class PauseController_Script : Behaviour
     protected override void Start()
     {
         // The pause flag belongs to this scene's race.
-        RaceSession.Of(Object.Scene);
-        paused = false;
+        Session.Paused = false;
         _wasFocused = Input.WindowFocused;
         // While driving the arrows steer, so they must not move a button focus.
         Runtime.Ui.NavigationEnabled = false;
@@ -39,9 +38,11 @@ public sealed class PauseController_Script : Behaviour
 
     protected override void Update()
     {
-        // A gamepad's start button works as the back key.
-        var back = Input.KeyWentDown(Key.Escape) || Input.ButtonWentDown(GamepadButton.Start);
+        // The pause action (Esc, the gamepad's start button) and the back key pause; on the open panel the gamepad's
+        // back button resumes too (while driving it is the handbrake).
         var panelShown = pausePanel is not null && pausePanel.ActiveSelf;
+        var controls = Runtime.Controls;
+        var back = controls.WentDown(InputAction.Pause) || (panelShown ? controls.WentDown(InputAction.Back) : controls.KeyWentDown(InputAction.Back));
         if (back && !panelShown)
         {
             Pause();
@@ -51,12 +52,12 @@ public sealed class PauseController_Script : Behaviour
             Resume();
         }
         var focused = Input.WindowFocused;
-        if (_wasFocused && !focused && !paused)
+        if (_wasFocused && !focused && !Session.Paused)
         {
             Pause();
         }
         _wasFocused = focused;
-        if (!paused)
+        if (!Session.Paused)
         {
             pausePanel?.SetActive(false);
         }
@@ -66,7 +67,7 @@ public sealed class PauseController_Script : Behaviour
     {
         Clock.TimeScale = 0;
         pausePanel?.SetActive(true);
-        paused = true;
+        Session.Paused = true;
         SetRaceSoundsPaused(true);
         Runtime.Ui.NavigationEnabled = true;
     }
@@ -75,7 +76,7 @@ public sealed class PauseController_Script : Behaviour
     {
         clickSound?.Play();
         Clock.TimeScale = 1;
-        paused = false;
+        Session.Paused = false;
         SetRaceSoundsPaused(false);
         Runtime.Ui.NavigationEnabled = false;
     }
@@ -106,11 +107,12 @@ public sealed class PauseController_Script : Behaviour
         loading_Panel?.SetActive(true);
         Clock.TimeScale = 1;
         Scenes.Load(SceneNames.MainMenu);
-        paused = false;
+        Session.Paused = false;
     }
 
     protected override void OnDestroyed()
     {
+        base.OnDestroyed();
         // Screens after the race are driven by keys and pointer again.
         Runtime.Ui.NavigationEnabled = true;
     }

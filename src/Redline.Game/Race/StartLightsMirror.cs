@@ -4,7 +4,7 @@ using Redline.Platform.Widgets;
 namespace Redline.Game.Race;
 
 /// <summary>Repeats the gantry's three start lights on the race view, where the player sees them whatever the camera.</summary>
-public sealed class StartLightsMirror : Behaviour
+public sealed class StartLightsMirror : RaceBehaviour
 {
     public List<SceneObject?> lights = [];
     public List<Panel> lamps = [];
@@ -21,7 +21,7 @@ public sealed class StartLightsMirror : Behaviour
             var lit = i < lights.Count && lights[i] is { ActiveSelf: true };
             lamps[i].Color = lit && i < litColors.Count ? litColors[i] : darkColor;
         }
-        if (row is not null && Timer_Script.startRace && Timer_Script.timer >= 1)
+        if (row is not null && Session is { Started: true, Time: >= 1 })
         {
             row.SetActive(false);
         }

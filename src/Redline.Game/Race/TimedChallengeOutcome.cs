@@ -9,7 +9,7 @@ namespace Redline.Game.Race;
 /// Around the challenge gate: the hint while waiting for the first pass, and once a result panel is up the car
 /// rolls to a stop, the menus take the keys again, and the panel's buttons lead on.
 /// </summary>
-public sealed class TimedChallengeOutcome : Behaviour
+public sealed class TimedChallengeOutcome : RaceBehaviour
 {
     public timerScriptLevel? gate;
     public Timer_Script? raceClock;
@@ -30,7 +30,8 @@ public sealed class TimedChallengeOutcome : Behaviour
         {
             return;
         }
-        hint?.SetActive(gate.StartRace && Timer_Script.startRace && !Shown(gate.FailedPanel));
+        var session = Session;
+        hint?.SetActive(gate.StartRace && session.Started && !Shown(gate.FailedPanel));
         if (_settled)
         {
             return;
@@ -52,13 +53,14 @@ public sealed class TimedChallengeOutcome : Behaviour
         {
             raceClock.Enabled = false;
         }
-        Timer_Script.startRace = false;
+        session.Started = false;
+        session.SetPhase(RacePhase.Finished);
         Runtime.Ui.NavigationEnabled = true;
     }
 
-    /// <summary>"TIME 00:25:43   LEFT 00:11:38".</summary>
+    /// <summary>"RUN 00:25:43   TIME LEFT 00:11:38".</summary>
     public static string ResultText(float runTime, float timeLeft) =>
-        "TIME " + Timer_Script.setTimeFormatforDisplay(runTime) + "   LEFT " + Timer_Script.setTimeFormatforDisplay(timeLeft);
+        "RUN " + Timer_Script.setTimeFormatforDisplay(runTime) + "   TIME LEFT " + Timer_Script.setTimeFormatforDisplay(timeLeft);
 
     private static bool Shown(SceneObject? o) => o is not null && o.ActiveSelf;
 
@@ -75,7 +77,7 @@ public sealed class TimedChallengeOutcome : Behaviour
         clickSound?.Play();
         loading_Panel?.SetActive(true);
         Clock.TimeScale = 1;
-        PauseController_Script.paused = false;
+        Session.Paused = false;
         Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -9,7 +9,7 @@ namespace Redline.Game.Race;
 /// The race clock: the four-second start countdown with its three lights, the running clock, every car's finish
 /// time, and at the end the standings by time that the results screen lists.
 /// </summary>
-public sealed class Timer_Script : Behaviour
+public sealed class Timer_Script : RaceBehaviour
 {
     /// <summary>Racer tags in car order: the player, then opponents 1 … 5.</summary>
     public static readonly string[] RacerTags = ["YOU", "ZUX", "KIV", "TEP", "BAQ", "VOR"];
@@ -89,10 +89,6 @@ public sealed class Timer_Script : Behaviour
     public AudioSource? goSound;
 
     private bool _goSounded;
-    private RaceSession? _session;
-
-    /// <summary>The race this clock runs (its scene's session).</summary>
-    public RaceSession Session => _session ??= RaceSession.Of(Object.Scene);
 
     protected override void Start()
     {
@@ -118,7 +114,7 @@ public sealed class Timer_Script : Behaviour
         }
         if (timerLabel is not null)
         {
-            timerLabel.Text = session.Started ? setTimeFormatforDisplay(session.Time) : "00:00:00";
+            timerLabel.SetText(session.Started ? ClockText.Write(session.Time, _clockChars) : "00:00:00");
         }
         displaySeconds = (int)(countDown % 60);
         if (countDown < 4)
@@ -211,6 +207,9 @@ public sealed class Timer_Script : Behaviour
 
     /// <summary>The same text as <see cref="setTimeFormatforDisplay"/>.</summary>
     public static string FormatTime(float seconds) => setTimeFormatforDisplay(seconds);
+
+    // The label's clock characters, rewritten every frame.
+    private readonly char[] _clockChars = new char[8];
 
     // The parts of the last clock text built, so an unchanged clock (time stood still) builds nothing.
     [ThreadStatic]

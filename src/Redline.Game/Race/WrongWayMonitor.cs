@@ -3,7 +3,7 @@ using Redline.Platform.Scenes;
 namespace Redline.Game.Race;
 
 /// <summary>Runs the tracker's wrong-way check a few times a second while the race is on.</summary>
-public sealed class WrongWayMonitor : Behaviour
+public sealed class WrongWayMonitor : RaceBehaviour
 {
     /// <summary>Seconds of race time between checks; often enough to feel instant, rarely enough to keep the log readable.</summary>
     public float interval = 0.5f;
@@ -14,7 +14,7 @@ public sealed class WrongWayMonitor : Behaviour
 
     protected override void Update()
     {
-        if (tracker is null || !Timer_Script.startRace)
+        if (tracker is null || !Session.Started)
         {
             return;
         }

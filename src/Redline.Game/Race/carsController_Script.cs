@@ -10,7 +10,7 @@ namespace Redline.Game.Race;
 /// The race tracker: six cars' laps and last checkpoints, a progress score per car, the player's live position
 /// and lap on the race view, and the live position kept in "PlayerPosition" for the results screen.
 /// </summary>
-public sealed class carsController_Script : Behaviour
+public sealed class carsController_Script : RaceBehaviour
 {
     /// <summary>Weight of one lap in the progress score; above every checkpoint number of a track.</summary>
     public const int LapWeight = 1200;
@@ -65,10 +65,6 @@ public sealed class carsController_Script : Behaviour
     public SceneObject? wrongWayText;
 
     private int _selectedIndex;
-    private RaceSession? _session;
-
-    /// <summary>The race this tracker follows (its scene's session).</summary>
-    public RaceSession Session => _session ??= RaceSession.Of(Object.Scene);
 
     /// <summary>The line along which the cars' distances are measured, with the finish line's place (set by the wiring).</summary>
     public Tracks.TrackPath? racingLine;

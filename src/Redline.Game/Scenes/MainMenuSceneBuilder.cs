@@ -110,8 +110,11 @@ public static class MainMenuSceneBuilder
             2 => "BUTTONS",
             _ => "CAR DEFAULT",
         });
-        UiKit.Label(scene, "ResetHint", optionsCard, "Press Delete to erase all progress", Anchor.BottomLeft, new Vector2(48, 48),
-            new Vector2(420, 30), UiKit.Small, TextAlign.Left, UiKit.Muted);
+        var erase = UiKit.Button(scene, "EraseButton", optionsCard, "ERASE PROGRESS", Anchor.BottomLeft, new Vector2(48, 32), new Vector2(240, UiKit.ButtonHeight),
+            C(menu.AskErase), nameof(MainMenuController_Script.AskErase), ButtonStyle.Secondary, UiKit.Small, "icon:close");
+        var optionsScreen = OptionsPanelBuilder.Build(scene, menu, sound, 25);
+        UiKit.Button(scene, "OptionsButton", optionsCard, "MORE OPTIONS", Anchor.BottomLeft, new Vector2(306, 32), new Vector2(256, UiKit.ButtonHeight),
+            C(optionsScreen.Options), nameof(OptionsController.Options), ButtonStyle.Secondary, UiKit.Small, "icon:settings");
         UiKit.Button(scene, "SettingsCloseButton", optionsCard, "DONE", Anchor.BottomRight, new Vector2(32, 32), new Vector2(200, UiKit.ButtonHeight),
             C(menu.Settings_close), nameof(MainMenuController_Script.Settings_close));
 
@@ -126,17 +129,48 @@ public static class MainMenuSceneBuilder
         // Sharing and our promoted game, under the sound switch.
         var share = SceneCommon.AddSharePanel(scene, Anchor.TopRight, new Vector2(UiKit.Margin, 100), sound);
 
+        // Delete asks first.
+        var eraseAsk = UiKit.Modal(scene, "ErasePanel", new Vector2(620, 300), 40, out var eraseCard);
+        UiKit.Label(scene, "EraseTitle", eraseCard, "Erase all progress?", Anchor.Top, new Vector2(0, 36), new Vector2(560, 56), UiKit.Heading, bold: true);
+        UiKit.Label(scene, "EraseText", eraseCard, "Unlocked cars and levels, the flag and every setting go.", Anchor.Top, new Vector2(0, 100),
+            new Vector2(560, 60), UiKit.Small, TextAlign.Center, UiKit.Muted);
+        var eraseNo = UiKit.Button(scene, "EraseNoButton", eraseCard, "NO", Anchor.BottomLeft, new Vector2(40, 40), new Vector2(240, UiKit.ButtonHeight),
+            C(menu.EraseNo), nameof(MainMenuController_Script.EraseNo), ButtonStyle.Secondary);
+        eraseNo.IsDefault = true;
+        UiKit.Button(scene, "EraseYesButton", eraseCard, "YES, ERASE", Anchor.BottomRight, new Vector2(40, 40), new Vector2(240, UiKit.ButtonHeight),
+            C(menu.EraseYes), nameof(MainMenuController_Script.EraseYes), ButtonStyle.Danger);
+
         var loading = UiKit.LoadingPanel(scene);
 
         menu.loading_Panel = loading;
+        menu.erasePanel = eraseAsk;
+        menu.options = optionsScreen;
+        controls.askErase = () =>
+        {
+            if (!optionsScreen.OwnsKeys)
+            {
+                menu.AskErase();
+            }
+        };
         menu.quitPanel = quit;
         menu.optionPanel = options;
         menu.on_btn = on.Object;
         menu.off_btn = off.Object;
 
+        // The menu's cards are solid: the share card and the title would show through a see-through one.
+        foreach (var card in new[] { optionsCard, quitCard, eraseCard })
+        {
+            ((Panel)card.Widget!).Color = UiKit.Card.WithAlpha(250);
+        }
+
         var focus = scene.Create("MenuFocus").AddBehaviour<ModalFocus>();
-        focus.modals = [options, quit, loading];
+        focus.modals = [options, quit, loading, eraseAsk];
         focus.behind = [settings, exit, more, game1, game2, play, on, off, .. SharePanelButtons(share)];
+
+        var back = scene.Create("MenuBackKey").AddBehaviour<BackKey>();
+        back.panels = [(loading, null), (eraseAsk, menu.EraseNo), (quit, menu.No), (optionsScreen.panel!, optionsScreen.OptionsBack), (options, menu.Settings_close)];
+        back.otherwise = menu.ToggleQuit;
+        back.busy = () => optionsScreen.OwnsKeys;
 
         scene.Create("ads_code").AddBehaviour<ads_code>();
         SceneCommon.AddAnalytics(scene, SceneNames.MainMenu);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Redline.Platform;
 
@@ -55,6 +56,69 @@ public static class TrackShape
             }
         }
         return Resample(dense, denseWidth, Spacing);
+    }
+
+    /// <summary>
+    /// Where the road runs over or too close beside itself, or null when it never does: two points of the centre line
+    /// whose road edges are closer than a road's width although the way along the road between them is much
+    /// longer (a figure of eight, a zig-zag folding back, a hairpin tighter than its road). Cars put back on the road
+    /// at such a spot could be put on the wrong part of the lap.
+    /// </summary>
+    public static string? FindOverlap(TrackPath centre)
+    {
+        ArgumentNullException.ThrowIfNull(centre);
+        var points = centre.PointSpan;
+        var half = centre.HalfWidthSpan;
+        var n = points.Length;
+        var widest = 0f;
+        foreach (var hw in half)
+        {
+            widest = MathF.Max(widest, hw);
+        }
+        // Cells as large as the farthest two points may be and still clash: every clash is between neighbouring cells.
+        var cell = MathF.Max(1, 4 * widest);
+        var grid = new Dictionary<(int, int), List<int>>();
+        (int, int) Cell(Vector2 p) => ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / cell));
+        for (var i = 0; i < n; i++)
+        {
+            var key = Cell(points[i]);
+            if (!grid.TryGetValue(key, out var list))
+            {
+                grid[key] = list = [];
+            }
+            list.Add(i);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var (cx, cy) = Cell(points[i]);
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    if (!grid.TryGetValue((cx + dx, cy + dy), out var list))
+                    {
+                        continue;
+                    }
+                    foreach (var j in list)
+                    {
+                        if (j <= i)
+                        {
+                            continue;
+                        }
+                        var widths = half[i] + half[j];
+                        var along = MathF.Abs(centre.DistanceAt(j) - centre.DistanceAt(i));
+                        along = MathF.Min(along, centre.Length - along);
+                        // Edge to edge closer than a road's width, with the road between them much longer than that.
+                        if (along > 4 * widths && Vector2.Distance(points[i], points[j]) < 2 * widths)
+                        {
+                            return string.Create(CultureInfo.InvariantCulture,
+                                $"the road runs over itself: at {centre.DistanceAt(i):0} m and {centre.DistanceAt(j):0} m of the lap, near ({points[i].X:0}, {points[i].Y:0}), its edges are {MathF.Max(0, Vector2.Distance(points[i], points[j]) - widths):0.#} m apart");
+                        }
+                    }
+                }
+            }
+        }
+        return null;
     }
 
     /// <summary>Finite control points with consecutive duplicates dropped, and a clamped width for each.</summary>

@@ -3,7 +3,7 @@ using Redline.Platform.Scenes;
 
 namespace Redline.Game.Vehicles;
 
-/// <summary>Cycles the chase camera's views with C or the gamepad's north button, for the car it was handed.</summary>
+/// <summary>Cycles the chase camera's views with the camera action (C, the gamepad's north button), for the car it was handed.</summary>
 public sealed class CameraSwitcher : Behaviour
 {
     private static readonly CameraView[] Order = [CameraView.Chase, CameraView.FarChase, CameraView.Bumper, CameraView.Top];
@@ -19,7 +19,7 @@ public sealed class CameraSwitcher : Behaviour
 
     protected override void Update()
     {
-        if (Input.KeyWentDown(Key.C) || Input.ButtonWentDown(GamepadButton.North))
+        if (Runtime.Controls.WentDown(InputAction.Camera))
         {
             Next();
         }

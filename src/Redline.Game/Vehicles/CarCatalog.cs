@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Redline.Game.State;
 using Redline.Platform.Diagnostics;
 
 namespace Redline.Game.Vehicles;
@@ -6,7 +7,6 @@ namespace Redline.Game.Vehicles;
 /// <summary>The six player cars and the five opponents, from content/cars.json, with built-in figures as the fallback.</summary>
 public sealed class CarCatalog
 {
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static CarCatalog? _shared;
 
     public List<CarSpec> PlayerCars { get; set; } = [];
@@ -20,29 +20,66 @@ public sealed class CarCatalog
     /// <summary>The catalogue loaded once per process.</summary>
     public static CarCatalog Shared(GameLog? log = null) => _shared ??= Load(Path.Combine(ContentPaths.Root, "cars.json"), log);
 
+    /// <summary>The catalogue in <paramref name="path"/>, or the built-in cars with one error line saying what is wrong.</summary>
     public static CarCatalog Load(string path, GameLog? log)
     {
         try
         {
-            var c = JsonSerializer.Deserialize<CarCatalog>(File.ReadAllText(path), Json);
-            if (c is { PlayerCars.Count: 6, Opponents.Count: 5 } && c.PlayerCars.Concat(c.Opponents).All(Valid))
+            var c = JsonSerializer.Deserialize(File.ReadAllText(path), ContentJson.Default.CarCatalog);
+            if (Problem(c) is not { } problem)
             {
-                return c;
+                return c!;
             }
-            log?.Error($"Car data {path} is incomplete; using the built-in cars");
+            log?.Error($"Car data {path} can't be used ({problem}); using the built-in cars");
         }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
         {
             log?.Error($"Car data {path} couldn't be read ({ex.Message}); using the built-in cars");
         }
         return BuiltIn();
     }
 
-    private static bool Valid(CarSpec s) =>
-        float.IsFinite(s.ZeroToHundred) && s.ZeroToHundred is > 1 and < 30
-        && float.IsFinite(s.TopSpeedKmh) && s.TopSpeedKmh is > 60 and < 400
-        && float.IsFinite(s.Handling) && s.Handling is >= 0 and <= 10
-        && float.IsFinite(s.MassKg) && s.MassKg is > 300 and < 5000;
+    /// <summary>What keeps a loaded catalogue from being raced, or null: six player cars, five opponents, every entry whole.</summary>
+    private static string? Problem(CarCatalog? c)
+    {
+        if (c is null)
+        {
+            return "no cars at all";
+        }
+        if (c.PlayerCars is not { Count: 6 } || c.Opponents is not { Count: 5 })
+        {
+            return $"{c.PlayerCars?.Count ?? 0} player cars and {c.Opponents?.Count ?? 0} opponents instead of 6 and 5";
+        }
+        var entries = c.PlayerCars.Select((s, i) => (s, $"player car {i + 1}")).Concat(c.Opponents.Select((s, i) => (s, $"opponent {i + 1}")));
+        foreach (var (spec, which) in entries)
+        {
+            if (Problem(spec) is { } problem)
+            {
+                return $"{which} {problem}";
+            }
+        }
+        return null;
+    }
+
+    private static string? Problem(CarSpec? s)
+    {
+        if (s is null)
+        {
+            return "is empty (null)";
+        }
+        foreach (var (field, value) in new[] { ("name", s.Name), ("body", s.Body), ("color", s.Color), ("accent", s.Accent) })
+        {
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                return $"has no {field}";
+            }
+        }
+        var figures = float.IsFinite(s.ZeroToHundred) && s.ZeroToHundred is > 1 and < 30
+            && float.IsFinite(s.TopSpeedKmh) && s.TopSpeedKmh is > 60 and < 400
+            && float.IsFinite(s.Handling) && s.Handling is >= 0 and <= 10
+            && float.IsFinite(s.MassKg) && s.MassKg is > 300 and < 5000;
+        return figures ? null : "has figures out of range";
+    }
 
     public static CarCatalog BuiltIn()
     {

@@ -13,8 +13,9 @@ namespace Redline.Game.Vehicles;
 /// Puts cars into a scene. Each car is one scene object with its model, four wheel children, a dynamic body
 /// with exactly one box collider (1.9 × 4.2 m, so a trigger sees one fixture per car), a
 /// <see cref="VehicleController"/>, its looks and sounds, and an <see cref="AiDriver"/> for opponents and for an
-/// autopiloted player car. Engine and tyre sounds loop on the car; pause them with
-/// <see cref="VehicleController.SetSoundsPaused"/> or <see cref="VehicleController.SetAllSoundsPaused"/>.
+/// autopiloted player car, which is the car's <see cref="VehicleController.Driver"/>. Engine and tyre sounds loop on
+/// the car (<see cref="CarAudio"/>); pause them with <see cref="CarAudio.SetSoundsPaused"/> or
+/// <see cref="VehicleController.SetAllSoundsPaused"/>.
 /// </summary>
 public static class CarFactory
 {
@@ -46,6 +47,7 @@ public static class CarFactory
             Enabled = autopilot,
         };
         car.AttachBehaviour(ai);
+        car.AttachBehaviour(new CarReset { racingLine = racingLine, centreLine = centre });
         vc.Autopilot = autopilot;
         return car;
     }
@@ -59,13 +61,16 @@ public static class CarFactory
     {
         var n = Math.Clamp(opponentNumber, 1, 5);
         var car = Create(scene, carSpec, "EnemyCar" + n, tag ?? Tags.EnemyCar(n), position, yaw, flag: n, seed: (seed * 31) + n);
-        car.AttachBehaviour(new AiDriver
+        var ai = new AiDriver
         {
             racingLine = racingLine,
             centreLine = centre,
             Skill = Math.Clamp(skill, 0, 1),
             Seed = (seed * 31) + n,
-        });
+        };
+        car.AttachBehaviour(ai);
+        car.AttachBehaviour(new CarReset { racingLine = racingLine, centreLine = centre });
+        car.GetBehaviour<VehicleController>()!.Driver = ai;
         return car;
     }
 
@@ -74,9 +79,21 @@ public static class CarFactory
         var car = scene.Create(name, tag);
         car.Transform.Position = position;
         car.Transform.Yaw = yaw;
+        // The body is a child, so it can lean on its springs while the car's own object follows the physics.
+        var body = scene.Create("Body", "Untagged", car);
         var model = CarModels.Build(carSpec);
         model.MainTexture = "flag:" + Math.Clamp(flag, 0, 6);
-        car.Model = model;
+        var (headLamps, tailLamps) = CarModels.Lamps(carSpec);
+        model.Pieces.Add(new ModelPiece(headLamps, Matrix4x4.Identity, Emissive: true));
+        body.Model = model;
+        var tail = scene.Create("TailLights", "Untagged", body);
+        tail.Model = new ModelPart { Tint = CarLooks.TailDim };
+        tail.Model.Pieces.Add(new ModelPiece(tailLamps, Matrix4x4.Identity, Emissive: true));
+        var beam = scene.Create("Headlights", "Untagged", body);
+        beam.Transform.LocalPosition = CarModels.HeadlightPlace(carSpec);
+        beam.Light = new Light { Kind = LightKind.Spot, Color = new Rgba(255, 240, 205), Intensity = 1.1f, Range = 26f };
+        // Lit only at night (the car's looks switch it on when the track's sun says so).
+        beam.SetActive(false);
 
         var collider = car.AddCollider(Collider.Box(BodyWidth, BodyLength));
         collider.Friction = 0.15f;
@@ -95,6 +112,7 @@ public static class CarFactory
 
         var vc = new VehicleController { CarSpec = carSpec };
         car.AttachBehaviour(vc);
+        car.AttachBehaviour(new CarAudio { controller = vc });
 
         var wheelMesh = CarModels.Wheel(carSpec);
         var places = CarModels.WheelPlaces(carSpec);
@@ -107,8 +125,6 @@ public static class CarFactory
             w.Model = new ModelPart(wheelMesh);
             wheels[i] = w;
         }
-
-        AddLights(scene, car, carSpec);
 
         var rear = -BodyLength / 2;
         var exhaust = Emitter(scene, car, "Exhaust", new Vector3(0.45f, 0.3f, rear), seed, e =>
@@ -133,6 +149,9 @@ public static class CarFactory
         car.AttachBehaviour(new CarLooks
         {
             controller = vc,
+            body = body,
+            tailLights = tail.Model,
+            headlights = beam,
             wheels = wheels,
             steered = [true, true, false, false],
             wheelRadius = CarModels.WheelRadius(carSpec),
@@ -141,21 +160,6 @@ public static class CarFactory
             sparks = sparks,
         });
         return car;
-    }
-
-    /// <summary>Headlights that throw light ahead and tail lights that glow red: the renderer shows them at night.</summary>
-    private static void AddLights(Scene scene, SceneObject car, CarSpec carSpec)
-    {
-        var places = CarModels.LampPlaces(carSpec);
-        string[] names = ["HeadlightL", "HeadlightR", "TailLightL", "TailLightR"];
-        for (var i = 0; i < 4; i++)
-        {
-            var lamp = scene.Create(names[i], "Untagged", car);
-            lamp.Transform.LocalPosition = places[i];
-            lamp.Light = i < 2
-                ? new Light { Kind = LightKind.Spot, Color = new Rgba(255, 240, 205), Intensity = 0.85f, Range = 16f }
-                : new Light { Kind = LightKind.Point, Color = new Rgba(255, 40, 30), Intensity = 0.45f, Range = 1.1f };
-        }
     }
 
     private static ParticleEmitter Emitter(Scene scene, SceneObject car, string name, Vector3 local, int seed, Action<ParticleEmitter> setup)

@@ -13,15 +13,16 @@ namespace Redline.Game.Vehicles;
 /// </summary>
 public static class CarModels
 {
-    private static readonly Dictionary<string, (MeshData Body, MeshData Decal, MeshData Lamps, MeshData Plates, MeshData Roundels)> Bodies = [];
+    private static readonly Dictionary<string, (MeshData Body, MeshData Decal, MeshData Plates, MeshData Roundels)> Bodies = [];
     private static readonly Dictionary<string, MeshData> Wheels = [];
+    private static readonly Dictionary<string, (MeshData, MeshData)> LampMeshes = [];
     private static readonly Lock Gate = new();
 
     private static readonly Rgba Glass = new(38, 52, 72);
     private static readonly Rgba Trim = new(28, 30, 34);
     private static readonly Rgba Chrome = new(190, 196, 204);
     private static readonly Rgba Head = new(255, 246, 214);
-    private static readonly Rgba Tail = new(220, 30, 36);
+    private static readonly Rgba Tail = new(255, 36, 40);
     private static readonly Rgba Amber = new(255, 170, 40);
 
     /// <summary>Proportions of one body style, metres, car facing +z.</summary>
@@ -41,17 +42,16 @@ public static class CarModels
     };
 
     /// <summary>
-    /// Body, glass, lights, decal, number plates and the race number on the doors of a car; wheels are child objects
-    /// (see <see cref="WheelPlaces"/>). The lamps give their own light; the plates and numbers are pictures
-    /// ("plate:TEXT", "number:N") the host paints.
+    /// Body, glass, decal, number plates and the race number on the doors of a car; wheels are child objects (see
+    /// <see cref="WheelPlaces"/>) and the glowing lamps are meshes of their own (<see cref="Lamps"/>). The plates and
+    /// numbers are pictures ("plate:TEXT", "number:N") the host paints.
     /// </summary>
     public static ModelPart Build(CarSpec carSpec)
     {
-        var (body, decal, lamps, plates, roundels) = Meshes(carSpec);
+        var (body, decal, plates, roundels) = Meshes(carSpec);
         var part = new ModelPart();
         part.Pieces.Add(new ModelPiece(body, Matrix4x4.Identity));
         part.Pieces.Add(new ModelPiece(decal, Matrix4x4.Identity, UsesMainTexture: true));
-        part.Pieces.Add(new ModelPiece(lamps, Matrix4x4.Identity, Emissive: true));
         part.Pieces.Add(new ModelPiece(plates, Matrix4x4.Identity, Texture: "plate:" + PlateText(carSpec)));
         part.Pieces.Add(new ModelPiece(roundels, Matrix4x4.Identity, Texture: "number:" + Math.Clamp(carSpec.Number, 0, 99).ToString(CultureInfo.InvariantCulture)));
         return part;
@@ -65,14 +65,49 @@ public static class CarModels
         return $"RL {letters} {Math.Clamp(carSpec.Number, 0, 99):00}";
     }
 
-    /// <summary>Headlights (left, right) and tail lights (left, right) in the car's space, for the lights that glow at night.</summary>
-    public static Vector3[] LampPlaces(CarSpec carSpec)
+    /// <summary>
+    /// The glowing lamps of a body style, in the car's space: the headlights, and the tail lights (drawn dim and
+    /// brightened by their model's tint when the car brakes). Shared per style.
+    /// </summary>
+    public static (MeshData Head, MeshData Tail) Lamps(CarSpec carSpec)
     {
         var s = StyleOf(carSpec.Body);
-        var hl = s.Length / 2;
-        var hw = s.Width / 2;
-        return [new(hw * 0.66f, s.Nose - 0.1f, hl + 0.05f), new(-hw * 0.66f, s.Nose - 0.1f, hl + 0.05f),
-            new(hw * 0.68f, s.Tail - 0.1f, -hl - 0.05f), new(-hw * 0.68f, s.Tail - 0.1f, -hl - 0.05f)];
+        var key = "lamps-" + carSpec.Body;
+        lock (Gate)
+        {
+            if (LampMeshes.TryGetValue(key, out var m))
+            {
+                return m;
+            }
+            var hl = s.Length / 2;
+            var hw = s.Width / 2;
+            var head = new MeshBuilder();
+            var lampY = s.Nose - 0.1f;
+            Face(head, new Vector3(hw * 0.66f, lampY, hl + 0.015f), 0.34f, 0.12f, Head, front: true);
+            Face(head, new Vector3(-hw * 0.66f, lampY, hl + 0.015f), 0.34f, 0.12f, Head, front: true);
+            var tail = new MeshBuilder();
+            var tailY = s.Tail - 0.1f;
+            Face(tail, new Vector3(hw * 0.68f, tailY, -hl - 0.015f), 0.36f, 0.12f, Tail, front: false);
+            Face(tail, new Vector3(-hw * 0.68f, tailY, -hl - 0.015f), 0.36f, 0.12f, Tail, front: false);
+            m = (head.Build(key + "-head"), tail.Build(key + "-tail"));
+            LampMeshes[key] = m;
+            return m;
+        }
+    }
+
+    /// <summary>Where the headlights shine from, in the car's space (the middle of the nose, at lamp height).</summary>
+    public static Vector3 HeadlightPlace(CarSpec carSpec)
+    {
+        var s = StyleOf(carSpec.Body);
+        return new Vector3(0, s.Nose - 0.1f, (s.Length / 2) + 0.1f);
+    }
+
+    /// <summary>Where a bumper camera sits: just above the bonnet at the windscreen's foot, and the bonnet's height.</summary>
+    public static (Vector3 Eye, float Bonnet) BonnetView(CarSpec carSpec)
+    {
+        var s = StyleOf(carSpec.Body);
+        var z = s.CabinFront + 0.05f;
+        return (new Vector3(0, s.Belt + 0.32f, z), s.Belt);
     }
 
     /// <summary>A wheel centred on its hub, axle along x: tyre, rim and spokes that show it turning.</summary>
@@ -110,15 +145,14 @@ public static class CarModels
 
     public static float WheelRadius(CarSpec carSpec) => StyleOf(carSpec.Body).WheelRadius;
 
-    private static (MeshData Body, MeshData Decal, MeshData Lamps, MeshData Plates, MeshData Roundels) Meshes(CarSpec carSpec)
+    private static (MeshData Body, MeshData Decal, MeshData Plates, MeshData Roundels) Meshes(CarSpec carSpec)
     {
         var key = $"{carSpec.Body}|{carSpec.Color}|{carSpec.Accent}";
         lock (Gate)
         {
             if (!Bodies.TryGetValue(key, out var m))
             {
-                var lamps = new MeshBuilder();
-                m = (BuildBody(carSpec, lamps), BuildDecal(carSpec), lamps.Build("lamps-" + carSpec.Body), BuildPlates(carSpec), BuildRoundels(carSpec));
+                m = (BuildBody(carSpec), BuildDecal(carSpec), BuildPlates(carSpec), BuildRoundels(carSpec));
                 Bodies[key] = m;
             }
             return m;
@@ -165,7 +199,7 @@ public static class CarModels
         return t.Length == 6 && uint.TryParse(t, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v) ? Rgba.FromHex(v) : fallback;
     }
 
-    private static MeshData BuildBody(CarSpec carSpec, MeshBuilder lamps)
+    private static MeshData BuildBody(CarSpec carSpec)
     {
         var s = StyleOf(carSpec.Body);
         var paint = Parse(carSpec.Color, new Rgba(230, 57, 70));
@@ -204,15 +238,10 @@ public static class CarModels
         var grilleY = (s.Floor + s.Nose) / 2;
         Face(b, new Vector3(0, grilleY + 0.02f, hl + 0.005f), 0.7f, 0.14f, Trim, front: true);
 
-        // Lights, in their own mesh: they glow.
-        var lampY = s.Nose - 0.1f;
-        Face(lamps, new Vector3(hw * 0.66f, lampY, hl + 0.01f), 0.34f, 0.12f, Head, front: true);
-        Face(lamps, new Vector3(-hw * 0.66f, lampY, hl + 0.01f), 0.34f, 0.12f, Head, front: true);
+        // Lights: the head and tail lamps are glowing meshes of their own (see Lamps).
         var tailY = s.Tail - 0.1f;
-        Face(lamps, new Vector3(hw * 0.68f, tailY, -hl - 0.01f), 0.36f, 0.12f, Tail, front: false);
-        Face(lamps, new Vector3(-hw * 0.68f, tailY, -hl - 0.01f), 0.36f, 0.12f, Tail, front: false);
-        Face(lamps, new Vector3(hw * 0.4f, tailY, -hl - 0.01f), 0.12f, 0.1f, Amber, front: false);
-        Face(lamps, new Vector3(-hw * 0.4f, tailY, -hl - 0.01f), 0.12f, 0.1f, Amber, front: false);
+        Face(b, new Vector3(hw * 0.4f, tailY, -hl - 0.01f), 0.12f, 0.1f, Amber, front: false);
+        Face(b, new Vector3(-hw * 0.4f, tailY, -hl - 0.01f), 0.12f, 0.1f, Amber, front: false);
 
         // The livery: a band in the accent colour along each flank, under the number.
         if (!s.Stripes)
@@ -244,7 +273,7 @@ public static class CarModels
             b.AddBox(new Vector3(0, s.Roof + 0.07f, s.RoofFront - 0.08f), new Vector3(s.Width * 0.62f, 0.06f, 0.08f), Trim);
             foreach (var x in (ReadOnlySpan<float>)[-0.42f, -0.14f, 0.14f, 0.42f])
             {
-                Face(lamps, new Vector3(x, s.Roof + 0.12f, s.RoofFront - 0.03f), 0.16f, 0.12f, Head, front: true);
+                Face(b, new Vector3(x, s.Roof + 0.12f, s.RoofFront - 0.03f), 0.16f, 0.12f, Head, front: true);
             }
             // Mud flaps.
             b.AddBox(new Vector3(hw * 0.8f, s.Floor - 0.05f, (-s.WheelBase / 2) - s.WheelRadius - 0.08f), new Vector3(0.3f, 0.28f, 0.03f), Trim);

@@ -1,47 +1,53 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Redline.Game.Race;
 using Redline.Game.State;
+using Redline.Game.Tracks;
 using Redline.Platform;
-using Redline.Platform.Audio;
-using Redline.Platform.Input;
 using Redline.Platform.Physics;
 using Redline.Platform.Scenes;
 
 namespace Redline.Game.Vehicles;
 
 /// <summary>
-/// Drives one car: an arcade model on the car's body (engine curve, brakes, reverse, drag, tyre grip with a
-/// controlled slide, speed-sensitive steering) fed by <see cref="Gas"/>, <see cref="Brake"/> and <see cref="Steer"/>.
+/// Drives one car: <see cref="CarPhysics"/> on the car's body (gears, brakes, weight transfer, grip per axle on the
+/// surface under the wheels, slides, speed-sensitive steering; a wall scrubs speed by the angle of the hit) fed by the <see cref="CarInput"/> its <see cref="Driver"/> gives it.
 /// </summary>
 /// <remarks>
-/// Order within a frame: the physics steps apply the inputs (<see cref="FixedUpdate"/>), then this controller's
-/// <see cref="Update"/> first releases gas and brake while the start countdown runs and then, on the player's car,
-/// reads the player's controls; an <see cref="AiDriver"/> on the car writes the inputs in its own update, which runs
-/// after this one because it is added to the car later. The drive force is also held while the countdown runs, so
-/// a driver writing after the release cannot move the car before the go.
+/// The car reads its driver once per fixed step and reads no device itself: the player's <see cref="PlayerDriver"/>
+/// goes through the input map, the <see cref="AiDriver"/> through the track. Swapping the driver (the autopilot, a
+/// replay) takes effect on the next step. While the start countdown runs the car holds gas and brake at 0: the input
+/// of each step is held before it is applied, and the controller's per-frame update releases them again, so the
+/// car cannot leave the grid early. <see cref="RequestedInput"/> keeps what the driver asked for (an engine can be
+/// revved on the grid).
 /// </remarks>
 public sealed class VehicleController : Behaviour
 {
-    private static readonly ConditionalWeakTable<GameRuntime, List<VehicleController>> Registry = new();
-
-    private const float SteerEase = 3.2f;
-    private const float SteerReturn = 5f;
-
     public CarSpec CarSpec { get; set; } = new();
 
-    /// <summary>0 … 1, written by the driver every frame.</summary>
-    public float Gas { get; set; }
+    /// <summary>Who drives the car; null leaves it coasting with hands and feet off.</summary>
+    public ICarDriver? Driver { get; set; }
 
-    /// <summary>0 … 1, written by the driver every frame. Held when (nearly) stopped it reverses.</summary>
-    public float Brake { get; set; }
+    /// <summary>The input applied at the last fixed step (after the countdown hold): what a recorder keeps.</summary>
+    public CarInput LastInput { get; private set; }
 
-    /// <summary>-1 (full left) … 1 (full right), written by the driver every frame.</summary>
-    public float Steer { get; set; }
+    /// <summary>The input the driver asked for at the last fixed step, before the countdown hold.</summary>
+    public CarInput RequestedInput { get; private set; }
 
-    public bool Handbrake { get; set; }
+    /// <summary>0 … 1, as applied at the last step.</summary>
+    public float Gas => LastInput.Throttle;
 
-    /// <summary>The car of the player (reads the player's controls unless on autopilot).</summary>
+    /// <summary>0 … 1, as applied at the last step. Held when (nearly) stopped it reverses.</summary>
+    public float Brake => LastInput.Brake;
+
+    /// <summary>-1 (full left) … 1 (full right), as applied at the last step.</summary>
+    public float Steer => LastInput.Steer;
+
+    public bool Handbrake => LastInput.Handbrake;
+
+    /// <summary>Hands and feet off whatever the driver asks (while a <see cref="CarReset"/> puts the car back).</summary>
+    public bool Held { get; set; }
+
+    /// <summary>The car of the player (driven by the player's controls unless on autopilot).</summary>
     public bool IsPlayer { get; set; }
 
     /// <summary>Scales the engine and the top speed (the autopilot drives a touch faster).</summary>
@@ -54,13 +60,10 @@ public sealed class VehicleController : Behaviour
     public bool wheelSteering;
 
     private bool _autopilot;
-    private bool _soundsPaused;
-    private bool _controlsSearched;
-    private float _virtualTilt;
-    private AudioSource? _engine;
-    private AudioSource? _tyres;
-    private AudioSource? _thump;
-    private VehicleController? _player;
+    private PlayerDriver? _human;
+    private CarPhysics? _physics;
+    private GroundSensor? _sensor;
+    private bool _sensorSearched;
 
     /// <summary>Forward speed, m/s (negative when reversing).</summary>
     public float Speed { get; private set; }
@@ -76,25 +79,29 @@ public sealed class VehicleController : Behaviour
     /// <summary>Distance the wheels have rolled, metres, for the looks.</summary>
     public float Rolled { get; private set; }
 
-    /// <summary>Strength of the last hard hit and when it came (game seconds), for sparks.</summary>
+    /// <summary>Strength of the last hard hit and when it came (game seconds), for sparks and sounds.</summary>
     public float LastHitSpeed { get; private set; }
     public double LastHitTime { get; private set; } = double.NegativeInfinity;
     public Vector3 LastHitPoint { get; private set; }
 
+    /// <summary>The on-screen controls the player's driver reads (found in the scene when not set).</summary>
     public DrivingControls? Controls { get; set; }
 
     public float TopSpeed => CarSpec.TopSpeedKmh / 3.6f * SpeedFactor;
 
-    /// <summary>Steady cornering grip, m/s².</summary>
-    public float Grip => 9.81f * (0.9f + (0.04f * Math.Clamp(CarSpec.Handling, 0, 10)));
+    /// <summary>Steady cornering grip on asphalt, m/s².</summary>
+    public float Grip => Physics.Tuning.Grip;
 
-    /// <summary>Hard braking, m/s².</summary>
-    public float BrakeDeceleration => 10.5f + (0.2f * Math.Clamp(CarSpec.Handling, 0, 10));
+    /// <summary>Hard braking on asphalt, m/s².</summary>
+    public float BrakeDeceleration => Physics.Tuning.BrakeDeceleration;
 
     /// <summary>The steering scheme the car took at start: tilt, wheel, or (neither) the left and right buttons.</summary>
     public SteeringScheme Scheme => tiltSteering ? SteeringScheme.Tilt : wheelSteering ? SteeringScheme.Wheel : SteeringScheme.Buttons;
 
-    /// <summary>The AI driver steers the player's car (demos, tests); switching it enables the car's driver.</summary>
+    /// <summary>
+    /// The AI driver drives the player's car (demos, tests): switching swaps the car's <see cref="Driver"/> between
+    /// the player's controls and the car's <see cref="AiDriver"/>, from the next fixed step on.
+    /// </summary>
     public bool Autopilot
     {
         get => _autopilot;
@@ -106,23 +113,28 @@ public sealed class VehicleController : Behaviour
                 return;
             }
             SpeedFactor = value ? CarFactory.AutopilotSpeedFactor : 1f;
-            if (IsAttached && Object.GetBehaviour<AiDriver>() is { } ai)
+            var ai = IsAttached ? Object.GetBehaviour<AiDriver>() : null;
+            if (ai is not null)
             {
                 ai.Enabled = value;
             }
+            Driver = value && ai is not null ? ai : HumanDriver;
         }
     }
 
-    /// <summary>True while the player steers this car by hand.</summary>
-    public bool PlayerDriven => IsPlayer && !_autopilot;
+    /// <summary>The player's own driver of this car (made on first use).</summary>
+    public PlayerDriver HumanDriver => _human ??= new PlayerDriver();
+
+    /// <summary>True while the player drives this car by hand.</summary>
+    public bool PlayerDriven => IsPlayer && Driver is PlayerDriver;
 
     /// <summary>Every car of a runtime that is on the road, in the order they started.</summary>
-    public static IReadOnlyList<VehicleController> All(GameRuntime runtime) => Registry.GetOrCreateValue(runtime);
+    public static IReadOnlyList<VehicleController> All(GameRuntime runtime) => RuntimeList<VehicleController>.Of(runtime);
 
     /// <summary>The car the player drives (active), if any.</summary>
     public static VehicleController? PlayerOf(GameRuntime runtime)
     {
-        var list = Registry.GetOrCreateValue(runtime);
+        var list = RuntimeList<VehicleController>.Of(runtime);
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i].IsPlayer)
@@ -133,36 +145,14 @@ public sealed class VehicleController : Behaviour
         return null;
     }
 
-    /// <summary>Silence or resume this car's engine and tyre sounds (the pause menu).</summary>
-    public void SetSoundsPaused(bool paused)
-    {
-        _soundsPaused = paused;
-        ApplySoundPause();
-    }
+    /// <summary>Silence or resume every car of the loaded scene (the pause menu).</summary>
+    public static void SetAllSoundsPaused(GameRuntime runtime, bool paused) => CarAudio.SetAllPaused(runtime, paused);
 
-    /// <summary>Silence or resume every car of the loaded scene.</summary>
-    public static void SetAllSoundsPaused(GameRuntime runtime, bool paused)
-    {
-        foreach (var c in Registry.GetOrCreateValue(runtime))
-        {
-            c.SetSoundsPaused(paused);
-        }
-    }
+    protected override void OnEnabled() => RuntimeList<VehicleController>.Add(Runtime, this);
 
-    public bool SoundsPaused => _soundsPaused;
+    protected override void OnDisabled() => RuntimeList<VehicleController>.Remove(Runtime, this);
 
-    protected override void OnEnabled()
-    {
-        var list = Registry.GetOrCreateValue(Runtime);
-        if (!list.Contains(this))
-        {
-            list.Add(this);
-        }
-    }
-
-    protected override void OnDisabled() => Registry.GetOrCreateValue(Runtime).Remove(this);
-
-    protected override void OnDestroyed() => Registry.GetOrCreateValue(Runtime).Remove(this);
+    protected override void OnDestroyed() => RuntimeList<VehicleController>.Remove(Runtime, this);
 
     protected override void Start()
     {
@@ -182,22 +172,10 @@ public sealed class VehicleController : Behaviour
                 wheelSteering = false;
                 break;
         }
-        foreach (var s in Object.AudioSources)
+        if (IsPlayer && Driver is null)
         {
-            if (s.Clip == GameSounds.Engine)
-            {
-                _engine = s;
-            }
-            else if (s.Clip == GameSounds.Tyres)
-            {
-                _tyres = s;
-            }
-            else if (s.Clip == GameSounds.Thump)
-            {
-                _thump = s;
-            }
+            Driver = HumanDriver;
         }
-        Autopilot = _autopilot;
     }
 
     protected override void Update()
@@ -205,185 +183,140 @@ public sealed class VehicleController : Behaviour
         // Cars are held on the grid until the race clock gives the go.
         if (!Timer_Script.startRace)
         {
-            Gas = 0;
-            Brake = 0;
-        }
-        if (PlayerDriven)
-        {
-            ReadPlayer();
-        }
-        UpdateSounds();
-    }
-
-    private void ReadPlayer()
-    {
-        var i = Input;
-        var dt = Clock.UnscaledDeltaTime;
-        var left = i.KeyHeld(Key.Left) || i.KeyHeld(Key.A) || i.ButtonHeld(GamepadButton.DpadLeft) || i.GamepadLeftX < -0.5f;
-        var right = i.KeyHeld(Key.Right) || i.KeyHeld(Key.D) || i.ButtonHeld(GamepadButton.DpadRight) || i.GamepadLeftX > 0.5f;
-        if (Controls is null && !_controlsSearched)
-        {
-            _controlsSearched = true;
-            Controls = Runtime.BehavioursOf<DrivingControls>().FirstOrDefault();
-        }
-        var controls = Controls;
-        controls?.Poll(this, left, right);
-
-        var gas = i.KeyHeld(Key.Up) || i.KeyHeld(Key.W) ? 1f : 0f;
-        gas = MathF.Max(gas, Math.Clamp(i.GamepadRightTrigger, 0, 1));
-        var brake = i.KeyHeld(Key.Down) || i.KeyHeld(Key.S) ? 1f : 0f;
-        brake = MathF.Max(brake, Math.Clamp(i.GamepadLeftTrigger, 0, 1));
-        if (controls is not null)
-        {
-            gas = MathF.Max(gas, controls.GasHeld ? 1 : 0);
-            brake = MathF.Max(brake, controls.BrakeHeld ? 1 : 0);
-        }
-        Gas = gas;
-        Brake = brake;
-        Handbrake = i.KeyHeld(Key.Space) || i.ButtonHeld(GamepadButton.East);
-
-        switch (Scheme)
-        {
-            case SteeringScheme.Tilt:
-                var target = (right ? 1f : 0f) - (left ? 1f : 0f);
-                var rate = target == 0 || MathF.Sign(target) != MathF.Sign(_virtualTilt) ? SteerReturn : SteerEase;
-                _virtualTilt = MoveTowards(_virtualTilt, target, rate * dt);
-                var steer = _virtualTilt;
-                if (i.GamepadPresent && MathF.Abs(i.GamepadLeftX) > 0.12f)
-                {
-                    steer = Math.Clamp(i.GamepadLeftX, -1, 1);
-                }
-                else if (target == 0 && MathF.Abs(i.Tilt.X) > 0.04f && float.IsFinite(i.Tilt.X))
-                {
-                    // A real device reports a tilt: about 25 degrees of tilt is full lock.
-                    steer = Math.Clamp(i.Tilt.X * 2.4f, -1, 1);
-                }
-                Steer = steer;
-                break;
-            case SteeringScheme.Wheel:
-                Steer = controls?.WheelSteer ?? 0;
-                break;
-            default:
-                var l = left || (controls?.LeftHeld ?? false);
-                var r = right || (controls?.RightHeld ?? false);
-                Steer = (r ? 1f : 0f) - (l ? 1f : 0f);
-                break;
+            LastInput = LastInput with { Throttle = 0, Brake = 0 };
         }
     }
-
-    private static float MoveTowards(float v, float target, float maxDelta) =>
-        MathF.Abs(target - v) <= maxDelta ? target : v + (MathF.Sign(target - v) * maxDelta);
 
     protected override void FixedUpdate(float step)
     {
+        var asked = (Driver?.Drive(this, step) ?? CarInput.None).Clamped();
+        RequestedInput = asked;
+        var input = Held ? CarInput.None : Timer_Script.startRace ? asked : asked with { Throttle = 0, Brake = 0 };
+        LastInput = input;
         var body = Object.Body;
         if (body is null || Object.Collider?.PhysicsBody is null)
         {
             return;
         }
+        var physics = Physics;
         var yaw = Transform.Yaw;
         var fwd = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var right = new Vector2(-MathF.Cos(yaw), MathF.Sin(yaw));
         var v = body.Velocity;
-        var vf = Vector2.Dot(v, fwd);
-        var vl = Vector2.Dot(v, right);
-        var go = Timer_Script.startRace;
-        var gas = go ? Math.Clamp(Sanitize(Gas), 0, 1) : 0;
-        var brake = go ? Math.Clamp(Sanitize(Brake), 0, 1) : 0;
-        var steer = Math.Clamp(Sanitize(Steer), -1, 1);
-
-        var vmax = MathF.Max(5, TopSpeed);
-        var a0 = LaunchAcceleration(vmax, CarSpec.ZeroToHundred) * MathF.Sqrt(MathF.Max(0.5f, SpeedFactor));
-        const float RollingDrag = 0.25f;
-        var aeroK = 1.2f / (vmax * vmax);
-
-        var dv = 0f;
-        // Engine: a falling curve that reaches 100 km/h in the car's time and fades out at the top speed, after
-        // the drag it has to beat.
-        if (gas > 0 && vf > -0.5f)
+        var ground = GroundContact.Road;
+        if (Sensor is { } sensor)
         {
-            var r = MathF.Max(0, vf) / vmax;
-            var curve = MathF.Max(0, 1 - (r * r));
-            var drive = (a0 * curve) + (r < 1 ? (RollingDrag + (aeroK * vf * vf)) * MathF.Min(1, (1 - r) * 20) : 0);
-            dv += gas * drive * step;
+            var p = Transform.Position;
+            ground = sensor.Feel(new Vector2(p.X, p.Z), yaw);
         }
-        else if (gas > 0)
-        {
-            // Moving backwards with the accelerator down: the engine pulls the car to a stop first.
-            dv += gas * BrakeDeceleration * step;
-        }
-        if (brake > 0)
-        {
-            if (vf > 0.6f)
-            {
-                dv -= MathF.Min(vf, brake * BrakeDeceleration * step);
-            }
-            else if (gas <= 0)
-            {
-                const float ReverseTop = 9f;
-                if (vf > -ReverseTop)
-                {
-                    dv -= brake * 5f * step;
-                }
-            }
-        }
-        // Rolling and air drag.
-        var drag = (RollingDrag + (aeroK * vf * vf)) * step;
-        dv -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf), drag);
-        if (Handbrake)
-        {
-            dv -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf), 4f * step);
-        }
-        var newVf = vf + dv;
+        Draft = SlipstreamFrom(fwd);
+        ground = ground with { Draft = Draft };
+        // The engine revs on the grid with what the driver asked for; the wheels get the held input.
+        var motion = physics.Step(new CarMotion(Vector2.Dot(v, fwd), Vector2.Dot(v, right), body.YawRate),
+            Timer_Script.startRace ? input : asked, ground, Timer_Script.startRace, step);
 
-        // Tyres: kill the sideways speed up to the grip; what is left is a slide.
-        var grip = Grip * (Handbrake ? 0.35f : 1f);
-        var maxLateral = grip * step * 1.25f;
-        var newVl = MathF.Abs(vl) <= maxLateral ? 0 : vl - (MathF.Sign(vl) * maxLateral);
-        Slip = MathF.Abs(newVl) > 0.3f ? MathF.Abs(vl) : Slip * 0.9f;
-
-        // Steering: the wheels turn less the faster the car goes, so the turn never asks much more than the grip.
-        var speed = MathF.Abs(newVf);
-        var radius = TurnRadius(speed);
-        var turnRate = speed / MathF.Max(1, radius);
-        if (Handbrake)
-        {
-            turnRate *= 1.5f;
-        }
-        var sign = newVf >= 0 ? 1f : -1f;
-        var targetYawRate = -steer * turnRate * sign;
-        var response = 7f + (0.5f * CarSpec.Handling);
-        var yawRate = body.YawRate;
-        yawRate += (targetYawRate - yawRate) * MathF.Min(1, response * step);
-
-        var newV = (fwd * newVf) + (right * newVl);
+        var newV = (fwd * motion.Forward) + (right * motion.Lateral);
         body.AddImpulse((newV - v) * body.Mass);
-        body.YawRate = yawRate;
+        body.YawRate = motion.YawRate;
 
-        Speed = newVf;
-        WheelTurn = steer * MathF.Max(0.25f, 1 - (speed / (vmax * 1.4f)));
-        Rolled += newVf * step;
+        Speed = motion.Forward;
+        Slip = physics.Slip;
+        WheelTurn = physics.SteerAngle * MathF.Max(0.25f, 1 - (MathF.Abs(Speed) / (MathF.Max(5, TopSpeed) * 1.4f)));
+        Rolled += motion.Forward * step;
     }
 
-    /// <summary>The tightest turn at full lock at a speed, metres.</summary>
-    public float TurnRadius(float speed) => MathF.Max(5.5f - (0.15f * CarSpec.Handling), speed * speed / (Grip * 1.12f));
+    /// <summary>The driving model of this car (gears, grip, slides), rebuilt when its figures or speed factor change.</summary>
+    public CarPhysics Physics
+    {
+        get
+        {
+            var tuning = CarTuning.For(CarSpec, SpeedFactor);
+            if (_physics is null || !ReferenceEquals(_physics.Tuning, tuning))
+            {
+                _physics = new CarPhysics(tuning);
+            }
+            return _physics;
+        }
+    }
+
+    /// <summary>What the wheels feel of the track (null on a scene without one: road everywhere).</summary>
+    public GroundSensor? Sensor
+    {
+        get
+        {
+            if (!_sensorSearched && IsAttached)
+            {
+                _sensorSearched = true;
+                if (TrackGround.Of(Object.Scene) is { } g)
+                {
+                    _sensor = new GroundSensor(g, CarModels.WheelPlaces(CarSpec), CarFactory.BodyWidth, CarFactory.BodyLength);
+                }
+            }
+            return _sensor;
+        }
+    }
+
+    /// <summary>Share of the air drag a car close ahead takes off this one (0 … 0.35).</summary>
+    public float Draft { get; private set; }
+
+    /// <summary>The slipstream: a car 2–24 m straight ahead takes up to a third of the air off this one.</summary>
+    private float SlipstreamFrom(Vector2 fwd)
+    {
+        if (MathF.Abs(Speed) < 15f)
+        {
+            return 0;
+        }
+        var cars = All(Runtime);
+        var here = Transform.Position;
+        var best = 0f;
+        for (var i = 0; i < cars.Count; i++)
+        {
+            var other = cars[i];
+            if (ReferenceEquals(other, this))
+            {
+                continue;
+            }
+            var o = other.Transform.Position;
+            var rel = new Vector2(o.X - here.X, o.Z - here.Z);
+            var along = Vector2.Dot(rel, fwd);
+            if (along is < 2f or > 24f)
+            {
+                continue;
+            }
+            var lat = MathF.Abs((rel.X * fwd.Y) - (rel.Y * fwd.X));
+            if (lat < 1.8f)
+            {
+                best = MathF.Max(best, 0.35f * (1 - ((along - 2f) / 22f)) * (1 - (lat / 1.8f * 0.5f)));
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Gear in use (1 = first) and engine speed as a share of the rev limit, for the engine sound and the dials.</summary>
+    public int Gear => (_physics?.Gear ?? 0) + 1;
+    public float EngineRpm => _physics?.Rpm ?? 0.15f;
+
+    /// <summary>Wheels on the grass in the last step (0 … 4).</summary>
+    public int GrassWheels => _sensor?.GrassWheels ?? 0;
+
+    /// <summary>The tightest turn at full lock at a speed on asphalt, metres.</summary>
+    public float TurnRadius(float speed) => Physics.TurnRadius(speed, Grip);
 
     /// <summary>The steering input that drives a curve of <paramref name="curvature"/> (1/m, positive to the right) at the current speed.</summary>
     public float SteerFor(float curvature) => Math.Clamp(curvature * TurnRadius(MathF.Abs(Speed)), -1, 1);
 
-    private static float Sanitize(float x) => float.IsFinite(x) ? x : 0;
-
-    /// <summary>The launch acceleration that reaches 100 km/h in <paramref name="zeroToHundred"/> seconds on the a0·(1 − (v/vmax)²) curve.</summary>
-    public static float LaunchAcceleration(float vmax, float zeroToHundred)
-    {
-        var ratio = MathF.Min(0.97f, 27.78f / vmax);
-        return vmax * MathF.Atanh(ratio) / Math.Clamp(zeroToHundred, 1, 30);
-    }
-
     protected override void OnCollisionEnter(Collision collision)
     {
         var s = collision.RelativeSpeed;
-        if (!float.IsFinite(s) || s < 2.5f)
+        if (!float.IsFinite(s))
+        {
+            return;
+        }
+        if (collision.Other.Object.Body is null && Object.Body is { } body)
+        {
+            ScrubOnWall(body, s);
+        }
+        if (s < 2.5f)
         {
             return;
         }
@@ -392,95 +325,22 @@ public sealed class VehicleController : Behaviour
         var p = Transform.Position;
         var n = collision.Normal;
         LastHitPoint = new Vector3(p.X + (n.X * 1.2f), p.Y + 0.5f, p.Z + (n.Y * 1.2f));
-        if (_thump is not null && !_soundsPaused)
-        {
-            _thump.Volume = Math.Clamp(s / 18f, 0.15f, 1f) * DistanceVolume() * 0.9f;
-            _thump.Pitch = 0.85f + (0.3f * Math.Clamp(s / 25f, 0, 1));
-            _thump.Play();
-        }
     }
 
-    private float DistanceVolume()
+    /// <summary>
+    /// A wall takes speed by the angle of the hit: a graze costs a little, a square hit nearly all of it (the wheels
+    /// scrub along the wall as the body turns). <paramref name="closing"/> is the speed into the wall, m/s.
+    /// </summary>
+    internal static float WallKeep(float closing, float along)
     {
-        if (IsPlayer)
-        {
-            return 1f;
-        }
-        if (_player is null || !_player.IsActiveAndEnabled)
-        {
-            _player = PlayerOf(Runtime);
-        }
-        if (_player is null)
-        {
-            return 0.5f;
-        }
-        var d = Vector3.Distance(_player.Transform.Position, Transform.Position);
-        return 0.55f / (1 + (d / 12f));
+        var sin = closing / MathF.Max(0.1f, MathF.Sqrt((closing * closing) + (along * along)));
+        return Math.Clamp(0.94f - (1.1f * sin), 0.12f, 0.94f);
     }
 
-    private void UpdateSounds()
+    private static void ScrubOnWall(RigidBody body, float closing)
     {
-        ApplySoundPause();
-        var speed = MathF.Abs(Speed);
-        var vmax = MathF.Max(5, TopSpeed);
-        if (_engine is not null)
-        {
-            if (!_engine.IsPlaying)
-            {
-                _engine.Play();
-            }
-            // Five gears: the pitch climbs within each and drops at the change.
-            ReadOnlySpan<float> tops = [0.22f, 0.4f, 0.58f, 0.78f, 1.05f];
-            var r = speed / vmax;
-            var lo = 0f;
-            var rpm = 1f;
-            foreach (var t in tops)
-            {
-                if (r <= t)
-                {
-                    rpm = (r - lo) / (t - lo);
-                    break;
-                }
-                lo = t;
-            }
-            var rev = Timer_Script.startRace ? Gas : Gas * 0.8f;
-            if (speed < 1f)
-            {
-                rpm = MathF.Max(rpm * speed, rev * 0.7f);
-            }
-            _engine.Pitch = 0.65f + (0.85f * Math.Clamp(rpm, 0, 1)) + (0.12f * Gas);
-            _engine.Volume = (0.3f + (0.25f * Gas) + (0.15f * r)) * DistanceVolume();
-        }
-        if (_tyres is not null)
-        {
-            var squeal = Math.Clamp((Slip - 1.5f) / 6f, 0, 1) * Math.Clamp(speed / 6f, 0, 1);
-            if (squeal > 0.02f)
-            {
-                if (!_tyres.IsPlaying)
-                {
-                    _tyres.Play();
-                }
-                _tyres.Volume = 0.6f * squeal * DistanceVolume();
-                _tyres.Pitch = 0.9f + (0.2f * squeal);
-            }
-            else if (_tyres.IsPlaying)
-            {
-                _tyres.Stop();
-            }
-        }
-    }
-
-    private void ApplySoundPause()
-    {
-        // A frozen game (the pause menu, the end of a race) is silent too.
-        var paused = _soundsPaused || Clock.TimeScale == 0;
-        if (_engine is not null)
-        {
-            _engine.Paused = paused;
-        }
-        if (_tyres is not null)
-        {
-            _tyres.Paused = paused;
-        }
+        var v = body.Velocity;
+        body.Velocity = v * WallKeep(closing, v.Length());
+        body.YawRate *= 0.6f;
     }
 }

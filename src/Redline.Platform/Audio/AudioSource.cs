@@ -19,6 +19,9 @@ public sealed class AudioSource
     public float Volume { get; set; }
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>Music follows the music volume, every other source the effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>Paused sources keep their place and stay silent (the pause menu silences engines this way).</summary>
     public bool Paused { get; set; }
 

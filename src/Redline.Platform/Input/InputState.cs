@@ -41,6 +41,33 @@ public sealed class InputState
     public bool ButtonHeld(GamepadButton b) => _padHeld.Contains(b);
     public bool AnyKeyWentDown => _down.Count > 0;
     public IReadOnlyCollection<Key> KeysWentDown => _down;
+    public IReadOnlyCollection<GamepadButton> ButtonsWentDown => _padDown;
+
+    /// <summary>The pointer moved, or a button of it went down, this frame.</summary>
+    public bool PointerMoved { get; private set; }
+
+    /// <summary>One direction of a gamepad axis this frame, 0 … 1 (the host reports 0 without a gamepad).</summary>
+    public float Axis(PadAxis axis) => AxisOf(axis, GamepadLeftX, GamepadLeftY, GamepadLeftTrigger, GamepadRightTrigger);
+
+    /// <summary>The same direction as it stood at the end of the frame before.</summary>
+    public float PreviousAxis(PadAxis axis) => AxisOf(axis, _prevX, _prevY, _prevLt, _prevRt);
+
+    private float _prevX, _prevY, _prevLt, _prevRt;
+
+    private static float AxisOf(PadAxis axis, float x, float y, float lt, float rt)
+    {
+        var v = axis switch
+        {
+            PadAxis.LeftStickLeft => -x,
+            PadAxis.LeftStickRight => x,
+            PadAxis.LeftStickUp => -y,
+            PadAxis.LeftStickDown => y,
+            PadAxis.LeftTrigger => lt,
+            PadAxis.RightTrigger => rt,
+            _ => 0,
+        };
+        return float.IsFinite(v) ? Math.Clamp(v, 0, 1) : 0;
+    }
 
     public void PressKey(Key key)
     {
@@ -82,6 +109,7 @@ public sealed class InputState
 
     public void SetPointer(Vector2 position, bool held)
     {
+        PointerMoved |= position != PointerPosition || (held && !PointerHeld);
         PointerPosition = position;
         if (held && !PointerHeld)
         {
@@ -98,6 +126,7 @@ public sealed class InputState
     public void Click(Vector2 position)
     {
         PointerPosition = position;
+        PointerMoved = true;
         PointerWentDown = true;
         PointerWentUp = true;
         PointerHeld = false;
@@ -109,6 +138,11 @@ public sealed class InputState
         _padDown.Clear();
         PointerWentDown = false;
         PointerWentUp = false;
+        PointerMoved = false;
         WheelDelta = 0;
+        _prevX = GamepadLeftX;
+        _prevY = GamepadLeftY;
+        _prevLt = GamepadLeftTrigger;
+        _prevRt = GamepadRightTrigger;
     }
 }

@@ -19,6 +19,11 @@ public sealed class PhysicsWorld
 {
     private readonly GameRuntime _runtime;
     private readonly World _world = new() { Gravity = AVec.Zero };
+
+    // The physics library keeps scratch shapes in static fields (the edge of a polyline in contact and ray tests),
+    // so two worlds must never step or cast at the same moment. One game steps one world: the gate costs nothing
+    // then; it is what lets games run side by side (the tests).
+    private static readonly Lock LibraryGate = new();
     private readonly List<Collider> _colliders = [];
     private List<(Collider A, Collider B, bool Trigger, float Speed, Vector2 Normal)> _events = [];
     private List<(Collider A, Collider B, bool Trigger, float Speed, Vector2 Normal)> _delivering = [];
@@ -262,7 +267,10 @@ public sealed class PhysicsWorld
         _fixedStep = step;
         _runtime.ForEachActive(_fixedUpdate ??= b => b.FixedUpdate(_fixedStep), nameof(Behaviour.FixedUpdate));
         PushPlacements();
-        _world.Step(step);
+        lock (LibraryGate)
+        {
+            _world.Step(step);
+        }
         StepCount++;
         foreach (var a in _deferred)
         {
@@ -288,7 +296,10 @@ public sealed class PhysicsWorld
             kf.Shape.ComputeAABB(out var box, ref _queryTransform, 0);
             _queryCollider = k;
             _queryFixture = kf;
-            _world.QueryAABB(_kinematicQuery ??= KinematicOverlap, ref box);
+            lock (LibraryGate)
+            {
+                _world.QueryAABB(_kinematicQuery ??= KinematicOverlap, ref box);
+            }
         }
         _queryCollider = null;
         _queryFixture = null;
@@ -445,6 +456,7 @@ public sealed class PhysicsWorld
             return null;
         }
         RayHit? best = null;
+        using var gate = LibraryGate.EnterScope();
         _world.RayCast((f, p, n, frac) =>
         {
             if (f.IsSensor || f.Tag is not Collider c || c == ignore)

@@ -76,6 +76,37 @@ public sealed class SceneManager
         ApplyPending();
     }
 
+    /// <summary>
+    /// Ends the loaded scene as a scene change would (its deferred calls end, every object is destroyed with its
+    /// teardown hooks) and loads nothing after it: the way out when the game quits. A pending load is dropped.
+    /// </summary>
+    public void UnloadCurrent()
+    {
+        _pending = null;
+        if (Current is { } old)
+        {
+            TearDown(old);
+            Current = null;
+        }
+    }
+
+    private void TearDown(Scene old)
+    {
+        old.IsUnloaded = true;
+        _runtime.Timers.CancelWhere(b => b.IsAttached && b.Object.Scene == old);
+        // Teardown hooks may make objects of their own; they end with the scene too.
+        for (var pass = 0; pass < 8 && old.Objects.Count > 0; pass++)
+        {
+            foreach (var o in old.Objects.ToArray())
+            {
+                if (o.Parent is null || o.Parent.Scene != old)
+                {
+                    o.DestroyNow(sceneTeardown: true);
+                }
+            }
+        }
+    }
+
     internal bool ApplyPending()
     {
         if (_pending is null)
@@ -84,22 +115,9 @@ public sealed class SceneManager
         }
         var name = _pending;
         _pending = null;
-        var old = Current;
-        if (old is not null)
+        if (Current is { } old)
         {
-            old.IsUnloaded = true;
-            _runtime.Timers.CancelWhere(b => b.IsAttached && b.Object.Scene == old);
-            // Teardown hooks may make objects of their own; they end with the scene too.
-            for (var pass = 0; pass < 8 && old.Objects.Count > 0; pass++)
-            {
-                foreach (var o in old.Objects.ToArray())
-                {
-                    if (o.Parent is null || o.Parent.Scene != old)
-                    {
-                        o.DestroyNow(sceneTeardown: true);
-                    }
-                }
-            }
+            TearDown(old);
         }
         var scene = new Scene(_runtime, name, _list.IndexOf(name)) { IsBuilding = true };
         Current = scene;

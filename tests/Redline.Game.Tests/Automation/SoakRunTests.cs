@@ -8,11 +8,14 @@ public sealed class SoakRunTests : IDisposable
 {
     public void Dispose() => LeakHolder.Kept.Clear();
 
+    // The fixture has one level; the real game's runs open the others (RunProgressTests).
+    private static SoakOptions OneLevel() => new() { OpenEverythingAt = null };
+
     [Fact]
     public void SoundFixtureRacesThroughTheMenusWithoutLeaks()
     {
         var output = new StringWriter();
-        var result = SoakRun.Run(FixtureGame.Create(), 8, output);
+        var result = SoakRun.Run(FixtureGame.Create(), 8, output, OneLevel());
 
         Assert.True(result.Passed, output.ToString());
         Assert.Equal(0, result.Fallbacks);
@@ -67,8 +70,8 @@ public sealed class SoakRunTests : IDisposable
         var route = new List<SoakStep>(SoakOptions.DefaultRoute);
         route[0] = route[0] with { Buttons = ["NoSuchButton"] };
 
-        var warned = SoakRun.Run(FixtureGame.Create(), 2, lenient, new SoakOptions { Route = route });
-        var strict = SoakRun.Run(FixtureGame.Create(), 2, TextWriter.Null, new SoakOptions { Route = route, FailOnFallback = true });
+        var warned = SoakRun.Run(FixtureGame.Create(), 2, lenient, new SoakOptions { Route = route, OpenEverythingAt = null });
+        var strict = SoakRun.Run(FixtureGame.Create(), 2, TextWriter.Null, new SoakOptions { Route = route, FailOnFallback = true, OpenEverythingAt = null });
 
         Assert.True(warned.Passed, lenient.ToString());
         Assert.Equal(2, warned.Fallbacks);

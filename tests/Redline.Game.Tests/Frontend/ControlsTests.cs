@@ -51,12 +51,15 @@ public class ControlsTests
     }
 
     [Fact]
-    public void Delete_on_the_settings_panel_erases_progress_and_falls_back_to_tilt()
+    public void Delete_on_the_settings_panel_asks_then_erases_progress_and_falls_back_to_tilt()
     {
         var h = OpenSettings(2);
         h.Store.SetInt(Keys.Level3Unlocked, 1);
         h.Store.SetInt(Keys.Car5, 6);
         h.Runtime.Input.PressKey(Key.Delete);
+        h.Step();
+        Assert.Equal(6, h.Store.GetInt(Keys.Car5));
+        h.Press("EraseYesButton");
         h.Step();
         Assert.Empty(h.Store.Snapshot());
         Assert.Equal((false, true, true), Interactable(h));

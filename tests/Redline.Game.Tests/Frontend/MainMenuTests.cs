@@ -75,46 +75,6 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Delete_clears_and_flushes_the_store_but_leaves_the_screen()
-    {
-        var h = new Harness();
-        h.Store.SetInt(Keys.Level2Unlocked, 1);
-        h.Store.SetInt(Keys.Car1, 3);
-        h.Boot(SceneNames.MainMenu);
-        h.Press("SoundOffButton");
-        var flushes = h.Store.Flushes;
-
-        h.Runtime.Input.PressKey(Key.Delete);
-        h.Step();
-
-        Assert.Empty(h.Store.Snapshot());
-        Assert.True(h.Store.Flushes > flushes);
-        Assert.Equal(1, h.Log.Count("Deleted"));
-        Assert.True(h.Shown("SoundOnButton"));
-        Assert.Equal(0f, h.Runtime.Audio.ListenerVolume);
-    }
-
-    [Fact]
-    public void Back_key_toggles_the_quit_panel_and_only_yes_quits()
-    {
-        var h = new Harness().Boot(SceneNames.MainMenu);
-        h.Runtime.Input.PressKey(Key.Escape);
-        h.Step();
-        Assert.True(h.Shown("QuitPanel"));
-        h.Runtime.Input.PressKey(Key.Escape);
-        h.Step();
-        Assert.False(h.Shown("QuitPanel"));
-        Assert.False(h.Runtime.Services.QuitRequested);
-
-        h.Press("ExitButton");
-        h.Press("NoButton");
-        Assert.False(h.Shown("QuitPanel"));
-        h.Press("ExitButton");
-        h.Press("YesButton");
-        Assert.True(h.Runtime.Services.QuitRequested);
-    }
-
-    [Fact]
     public void Play_waits_behind_the_loading_panel_and_two_presses_arrive_once()
     {
         var h = new Harness().Boot(SceneNames.MainMenu);

@@ -3,7 +3,6 @@ using Redline.Game.State;
 
 namespace Redline.Game.Tests.Race;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class FinishAndClockTests
 {
     private static RaceRig Started(string scene = SceneNames.Test1)
@@ -166,6 +165,8 @@ public sealed class FinishAndClockTests
     {
         Assert.Equal(text, Timer_Script.setTimeFormatforDisplay(seconds));
         Assert.Equal(text, Timer_Script.timerText);
+        // The race clock's label writes the same characters into its buffer.
+        Assert.Equal(text, ClockText.Write(seconds, new char[8]).ToString());
     }
 
     [Fact]

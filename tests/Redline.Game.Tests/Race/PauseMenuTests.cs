@@ -4,7 +4,6 @@ using Redline.Platform.Input;
 
 namespace Redline.Game.Tests.Race;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class PauseMenuTests
 {
     private static RaceRig Racing()

@@ -4,7 +4,6 @@ using Redline.Platform.Widgets;
 
 namespace Redline.Game.Tests.Race;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class RaceScreensLayoutTests
 {
     [Theory]

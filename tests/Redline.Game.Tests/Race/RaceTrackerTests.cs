@@ -4,7 +4,6 @@ using Redline.Game.State;
 
 namespace Redline.Game.Tests.Race;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class RaceTrackerTests
 {
     private static RaceRig Race(int selectedCar = 1, int checkPoints = 4)

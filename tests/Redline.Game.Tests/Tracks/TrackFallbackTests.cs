@@ -77,6 +77,35 @@ public class TrackFallbackTests
         Assert.Empty(Crossings(track.Centre.Points));
     }
 
+    // Cars put back on the road where it runs over itself can land on the wrong part of the lap, and the race never ends.
+    [Theory]
+    [InlineData("figure of eight", """{ "Points": [[0,0],[140,100],[280,0],[140,-100],[0,0.5],[-140,100],[-280,0],[-140,-100]] }""")]
+    [InlineData("zig-zag folding back", """{ "Points": [[0,0],[220,0],[20,22],[220,44],[220,140],[-80,140],[-80,0]] }""")]
+    [InlineData("legs of a hairpin side by side", """{ "Points": [[0,0],[300,0],[310,8],[300,16],[0,16],[-10,8]], "Width": 14 }""")]
+    public void A_track_whose_road_runs_over_itself_is_refused_with_one_line(string why, string json)
+    {
+        var log = new Platform.Diagnostics.GameLog();
+        Assert.Null(TrackCatalog.Parse(json, "x", "x.json", log));
+        var line = Assert.Single(log.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error);
+        Assert.StartsWith("Track file x.json can't be raced: the road runs over itself", line.Text, StringComparison.Ordinal);
+
+        // Built from the data directly, the race falls back to the built-in circuit too.
+        var data = System.Text.Json.JsonSerializer.Deserialize<TrackData>(json, new System.Text.Json.JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+        var (runtime, track) = BuildFresh(data);
+        Assert.True(track.UsedFallback, why);
+        Assert.Contains(runtime.Log.Lines, l => l.Text.Contains("the road runs over itself", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_tight_hairpin_with_a_road_width_between_its_legs_is_raced()
+    {
+        const string Json = """{ "Points": [[0,0],[300,0],[320,20],[300,40],[0,40],[-20,20]], "Width": 14 }""";
+        var log = new Platform.Diagnostics.GameLog();
+        Assert.NotNull(TrackCatalog.Parse(Json, "x", "x.json", log));
+        Assert.Empty(log.Lines);
+        Assert.Null(TrackShape.FindOverlap(TrackShape.Smooth(TrackCatalog.BuiltIn())));
+    }
+
     [Theory]
     [InlineData("test2", "Canyon Run", false)]
     [InlineData("no such track", "Practice Loop", true)]

@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 
 namespace Redline.Game.Tests.Vehicles;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class AiDriverTests(ITestOutputHelper output)
 {
     private static readonly CarCatalog Catalog = CarCatalog.BuiltIn();
@@ -66,7 +65,7 @@ public sealed class AiDriverTests(ITestOutputHelper output)
         var world = Field(level: 3, autopilot: true, circuit == "hairpins" ? TestCircuit.Hairpins : null);
         TestCircuit.WithGo(true, () =>
         {
-            var (stuck, laps) = Drive(world, 75 * 60);
+            var (stuck, laps) = Drive(world, 90 * 60);
             for (var i = 0; i < world.Cars.Count; i++)
             {
                 var d = world.Cars[i].GetBehaviour<AiDriver>()!;

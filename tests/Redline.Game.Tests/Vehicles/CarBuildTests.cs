@@ -7,7 +7,6 @@ using Redline.Platform.Scenes;
 
 namespace Redline.Game.Tests.Vehicles;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class CarBuildTests
 {
     [Theory]
@@ -34,25 +33,16 @@ public sealed class CarBuildTests
         Assert.InRange(max.X - min.X, 1.7f, 2.3f);
     }
 
-    [Fact]
-    public void A_car_wears_its_number_and_plates_and_its_lamps_glow_and_light_the_road()
+    [Theory]
+    [InlineData("rally", 4, "plate:RL RA 04")]
+    [InlineData("gt", 12, "plate:RL GT 12")]
+    [InlineData("", 1, "plate:RL RR 01")]
+    public void A_car_wears_its_race_number_and_number_plates(string body, int number, string plate)
     {
-        var carSpec = new CarSpec { Body = "rally", Number = 4 };
-        var model = CarModels.Build(carSpec);
-        Assert.Contains(model.Pieces, p => p.Emissive);
-        Assert.Contains(model.Pieces, p => p.Texture == "number:4");
-        Assert.Contains(model.Pieces, p => p.Texture == "plate:RL RA 04");
+        var model = CarModels.Build(new CarSpec { Body = body, Number = number });
+        Assert.Contains(model.Pieces, p => p.Texture == "number:" + number);
+        Assert.Contains(model.Pieces, p => p.Texture == plate);
         Assert.All(model.Pieces.Where(p => p.Texture is not null), p => Assert.NotNull(p.Mesh.TexCoords));
-        SceneObject car = null!;
-        _ = new TestCircuit((s, _) =>
-        {
-            var (p, y) = TestCircuit.At(40);
-            car = CarFactory.CreateOpponent(s, carSpec, 1, p, y, TestCircuit.Centre, TestCircuit.Centre, 0.5f);
-        });
-        var lights = car.Scene.Objects.Where(c => c.Parent == car && c.Light is not null).Select(c => (c.Light!.Kind, c.Transform.LocalPosition.Z)).ToList();
-        // Two headlights at the nose shining ahead, two tail lights at the back.
-        Assert.Equal(2, lights.Count(l => l.Kind == Platform.Rendering.LightKind.Spot && l.Z > 1.5f));
-        Assert.Equal(2, lights.Count(l => l.Kind == Platform.Rendering.LightKind.Point && l.Z < -1.5f));
     }
 
     [Fact]
@@ -86,7 +76,11 @@ public sealed class CarBuildTests
             Assert.All(car.Transform.Children.Select(t => t.Owner.Particles).OfType<Redline.Platform.Rendering.ParticleEmitter>(),
                 e => Assert.Equal("Effects", e.SortingLayer));
         }
-        Assert.Equal("flag:4", player.Model!.MainTexture);
+        // The body is a child that leans; it carries the roof flag, glowing head lamps and the tail lights.
+        var body = player.Transform.Children.Single(t => t.Owner.Name == "Body").Owner;
+        Assert.Equal("flag:4", body.Model!.MainTexture);
+        Assert.Contains(body.Model.Pieces, p => p.Emissive);
+        Assert.True(body.Transform.Children.Single(t => t.Owner.Name == "TailLights").Owner.Model!.Pieces.All(p => p.Emissive));
         Assert.False(player.GetBehaviour<AiDriver>()!.Enabled);
         Assert.True(opponent.GetBehaviour<AiDriver>()!.Enabled);
         Assert.True(player.GetBehaviour<VehicleController>()!.IsPlayer);

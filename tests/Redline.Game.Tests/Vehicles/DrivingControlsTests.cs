@@ -7,7 +7,6 @@ using Redline.Platform.Widgets;
 
 namespace Redline.Game.Tests.Vehicles;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class DrivingControlsTests
 {
     // Centres of the widgets at the reference size (the window is 1280 × 720 in tests).

@@ -7,7 +7,6 @@ using Redline.Platform.Settings;
 
 namespace Redline.Game.Tests.Vehicles;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class RaceCamerasTests
 {
     private static readonly (Vector2, Vector2) Bounds = (new Vector2(-150, -75), new Vector2(150, 75));

@@ -11,7 +11,6 @@ using Xunit.Abstractions;
 
 namespace Redline.Game.Tests.Vehicles;
 
-[Collection(RaceStateCollection.Name)]
 public sealed class VehicleControllerTests(ITestOutputHelper output)
 {
     private static SceneObject Player(Scene scene, CarSpec carSpec, Vector3 pos, float yaw) =>
@@ -34,6 +33,9 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
         TestCircuit.WithGo(true, () =>
         {
             var t100 = float.NaN;
+            var gear = vc.Gear;
+            var rpm = vc.EngineRpm;
+            var drops = 0;
             for (var f = 1; f <= 45 * 60; f++)
             {
                 world.Step();
@@ -41,7 +43,15 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
                 {
                     t100 = f * TestCircuit.Frame;
                 }
+                if (vc.Gear == gear + 1)
+                {
+                    // Each change up drops the engine speed, and the engine sound with it.
+                    drops += vc.EngineRpm < rpm - 0.1f ? 1 : 0;
+                }
+                (gear, rpm) = (vc.Gear, vc.EngineRpm);
             }
+            Assert.Equal(vc.Physics.Tuning.Gears, vc.Gear);
+            Assert.Equal(vc.Gear - 1, drops);
             output.WriteLine($"car {number}: 0-100 in {t100:0.00} s (listed {carSpec.ZeroToHundred}), after 45 s {vc.SpeedKmh:0.0} km/h (top {carSpec.TopSpeedKmh})");
             Assert.InRange(t100, carSpec.ZeroToHundred * 0.9f, carSpec.ZeroToHundred * 1.12f);
             Assert.InRange(vc.SpeedKmh, carSpec.TopSpeedKmh * 0.95f, carSpec.TopSpeedKmh * 1.005f);
@@ -151,11 +161,11 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
                 var (p, y) = TestCircuit.Grid(i);
                 w.Cars.Add(CarFactory.CreateOpponent(s, carSpec.Opponent(i), i, p, y, TestCircuit.Centre, TestCircuit.Centre, 1f));
             }
-            // A car without a driver of its own: only the test writes its pedals.
+            // A driver with its foot down on both pedals from the first step.
             var (p5, y5) = TestCircuit.Grid(5);
             var last = CarFactory.CreateOpponent(s, carSpec.Opponent(5), 5, p5, y5, TestCircuit.Centre, TestCircuit.Centre, 1f);
-            last.GetBehaviour<AiDriver>()!.Enabled = false;
             bare = last.GetBehaviour<VehicleController>()!;
+            bare.Driver = new FixedDriver(new CarInput(0, 1, 1, false, false));
             w.Cars.Add(last);
         }, walls: true);
         var starts = world.Cars.Select(c => c.Transform.Position).ToArray();
@@ -165,10 +175,9 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
         {
             for (var f = 0; f < 180; f++)
             {
-                bare.Gas = 1;
-                bare.Brake = 1;
                 world.Step();
-                Assert.Equal((0f, 0f), (bare.Gas, bare.Brake));
+                Assert.Equal((0f, 0f), (bare.LastInput.Throttle, bare.LastInput.Brake));
+                Assert.Equal((1f, 1f), (bare.RequestedInput.Throttle, bare.RequestedInput.Brake));
             }
         });
         for (var i = 0; i < starts.Length; i++)
@@ -178,9 +187,9 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
 
         TestCircuit.WithGo(true, () =>
         {
+            bare.Driver = new FixedDriver(new CarInput(0, 1, 0, false, false));
             for (var f = 0; f < 120; f++)
             {
-                bare.Gas = 1;
                 world.Step();
                 Assert.Equal(1f, bare.Gas);
             }
@@ -226,5 +235,10 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
             output.WriteLine($"handbrake slide: {slid:0.0} m/s");
             Assert.True(slid > maxSlip + 1f, "the handbrake lets the tail slide");
         });
+    }
+
+    private sealed class FixedDriver(CarInput input) : ICarDriver
+    {
+        public CarInput Drive(VehicleController car, float step) => input;
     }
 }
