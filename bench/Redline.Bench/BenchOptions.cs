@@ -11,6 +11,7 @@ public sealed class BenchOptions
     public bool Speed { get; set; }
     public bool Alloc { get; set; }
     public int? AiRaces { get; set; }
+    public int? DrivingRaces { get; set; }
     public bool Memory { get; set; }
     public bool All { get; set; }
     public bool Only { get; set; }
@@ -29,6 +30,9 @@ public sealed class BenchOptions
         .Add(OptionKit.OptionalWhole("--ai", "N",
             $"AI quality: N seeded races per track (default {DefaultAiRaces}, seeds 1 … N), every car racing until all six have finished; a table per track of finishers, stuck spells, position changes, spread of finish times and mean lap time",
             1, 10_000, DefaultAiRaces), (o, v) => o.AiRaces = v)
+        .Add(OptionKit.OptionalWhole("--driving", "N",
+            $"driving quality: N seeded races per track (default {DefaultAiRaces}) with a wall rider (full throttle, no brakes), the autopilot at the opponents' skill and a keyboard bot; one line per track: driving TRACK wallrider=SECONDS autopilot=SECONDS bot=PLACE spread=PERCENT swaps=COUNT resets=COUNT",
+            1, 10_000, DefaultAiRaces), (o, v) => o.DrivingRaces = v)
         .Add(OptionKit.Whole("--jobs", "N", "worker processes the --ai races share out over (default: one per logical core)", 1, 1024,
             Environment.ProcessorCount), (o, v) => o.Jobs = v)
         .Add(OptionKit.Flag("--parallel",

@@ -80,6 +80,10 @@ public static class Program
             Throughput.Run(counts);
             Throughput.RunThreads(counts);
         }
+        if (o.DrivingRaces is { } drivingRaces)
+        {
+            DrivingQuality.Run(drivingRaces);
+        }
         if (memory || !only)
         {
             Memory();

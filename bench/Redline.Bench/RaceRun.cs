@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Redline.Game;
+using Redline.Game.Automation;
 using Redline.Game.Race;
 using Redline.Game.State;
+using Redline.Game.Tracks;
 using Redline.Game.Vehicles;
 using Redline.Platform.Settings;
 
@@ -23,16 +25,37 @@ public sealed class RaceRun
     private readonly GameApp _app;
     private readonly MemorySettingsStore _store = new();
 
-    public RaceRun(int level, int seed)
+    public RaceRun(int level, int seed) : this(level, seed, bot: null, autopilotShare: null) { }
+
+    /// <summary>
+    /// A race with the player's car driven by <paramref name="bot"/> on the keys, or (no bot) by the autopilot: at
+    /// its own skill, or at <paramref name="autopilotShare"/> of the opponents' skill without its speed edge.
+    /// </summary>
+    public RaceRun(int level, int seed, BotStyle? bot, float? autopilotShare, int car = 1)
     {
         Level = level;
-        _app = new GameApp(_store, new GameOptions { Autopilot = true, Headless = true, AdsMode = "never", Seed = seed },
-            new GameConfig(), new Redline.Platform.Diagnostics.GameLog());
-        _store.SetInt(Keys.SelectedPlayerCar, 1);
+        _app = new GameApp(_store, new GameOptions
+        {
+            Autopilot = bot is null,
+            AutopilotSkill = autopilotShare,
+            Headless = true,
+            AdsMode = "never",
+            Seed = seed,
+        }, new GameConfig(), new Redline.Platform.Diagnostics.GameLog());
+        _store.SetInt(Keys.SelectedPlayerCar, car);
         _store.SetInt(Keys.LevelNumer, level);
         _app.Boot(SceneNames.TrackOfLevel(level)!);
         _app.Frame(Frame);
+        if (bot is { } style)
+        {
+            var line = TrackShape.RacingLine(TrackShape.Smooth(TrackCatalog.LoadOrDefault(SceneNames.TrackOfLevel(level)!)), 2.2f);
+            _bot = new KeyboardBot(line, style);
+        }
+        _evenSpeed = autopilotShare is not null;
     }
+
+    private readonly KeyboardBot? _bot;
+    private readonly bool _evenSpeed;
 
     public int Level { get; }
     public int Frames { get; private set; }
@@ -50,6 +73,33 @@ public sealed class RaceRun
 
     /// <summary>Times two cars swapped places in the running order (sampled four times a second).</summary>
     public int PositionChanges { get; private set; }
+
+    /// <summary>The same among the five opponents alone.</summary>
+    public int RivalSwaps { get; private set; }
+
+    /// <summary>Times a car was put back on the track (the reset action, by a driver or the AI).</summary>
+    public int Resets => CarReset.CountAll(_app.Runtime);
+
+    /// <summary>Finish time of the car at race position <paramref name="car"/> (0 = player), or NaN.</summary>
+    public float FinishTime(int car) =>
+        Crossings[car].Count >= FinishLineController_Script.FinishingCrossing ? Crossings[car][FinishLineController_Script.FinishingCrossing - 1] : float.NaN;
+
+    /// <summary>The player's place among the six by finish time (a car that did not finish counts behind).</summary>
+    public int PlayerPlace()
+    {
+        var mine = FinishTime(0);
+        if (float.IsNaN(mine))
+        {
+            return 6;
+        }
+        var place = 1;
+        for (var i = 1; i < 6; i++)
+        {
+            var t = FinishTime(i);
+            place += !float.IsNaN(t) && t < mine ? 1 : 0;
+        }
+        return place;
+    }
 
     public bool PlayerFinished => _app.Runtime.Scenes.CurrentName == SceneNames.GameOver;
 
@@ -115,6 +165,7 @@ public sealed class RaceRun
                 if (lastOrder is not null)
                 {
                     PositionChanges += PairsSwapped(lastOrder, order);
+                    RivalSwaps += PairsSwapped(lastOrder, order, firstCar: 1);
                 }
                 lastOrder = order;
             }
@@ -125,6 +176,14 @@ public sealed class RaceRun
 
     private void StepMeasured()
     {
+        if (VehicleController.PlayerOf(_app.Runtime) is { } player)
+        {
+            _bot?.Drive(_app.Runtime.Input, player);
+            if (_evenSpeed)
+            {
+                player.SpeedFactor = 1f;
+            }
+        }
         var before = GC.GetAllocatedBytesForCurrentThread();
         _app.Frame(Frame);
         FrameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
@@ -204,7 +263,7 @@ public sealed class RaceRun
         return order;
     }
 
-    private static int PairsSwapped(int[] before, int[] after)
+    private static int PairsSwapped(int[] before, int[] after, int firstCar = 0)
     {
         var rankBefore = new int[6];
         var rankAfter = new int[6];
@@ -214,7 +273,7 @@ public sealed class RaceRun
             rankAfter[after[r]] = r;
         }
         var swaps = 0;
-        for (var a = 0; a < 6; a++)
+        for (var a = firstCar; a < 6; a++)
         {
             for (var b = a + 1; b < 6; b++)
             {

@@ -38,8 +38,68 @@ public sealed class SoundSynth
             "whoosh" => Whoosh(),
             _ => throw new ArgumentException($"no sound named \"{name}\"", nameof(name)),
         };
-        Normalize(s, name == "music" ? 0.8f : 0.9f);
+        Normalize(s, 0.9f);
+        if (LevelOf(name) is { } level)
+        {
+            Level(s, level);
+        }
         return s;
+    }
+
+    /// <summary>
+    /// The loudness a sound is levelled to, dB against full scale (see <see cref="Loudness"/>); the countdown
+    /// beeps, played at 0.8, and the music, played at 0.4, are heard within about 2 dB of each other, the "go" a
+    /// little above. Null: left at its peak.
+    /// </summary>
+    public static float? LevelOf(string name) => name switch
+    {
+        "music" => -20f,
+        "beep" => -24f,
+        "go" => -22f,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Loudness in dB against full scale: the mean power of the 100 ms blocks louder than −50 dB, so the
+    /// silence between notes and at the ends doesn't count.
+    /// </summary>
+    public static float Loudness(ReadOnlySpan<float> s)
+    {
+        var block = Rate / 10;
+        double sum = 0;
+        var blocks = 0;
+        for (var start = 0; start < s.Length; start += block)
+        {
+            var n = Math.Min(block, s.Length - start);
+            double p = 0;
+            for (var i = 0; i < n; i++)
+            {
+                p += s[start + i] * s[start + i];
+            }
+            p /= Math.Max(1, n);
+            if (p > 1e-5)
+            {
+                sum += p;
+                blocks++;
+            }
+        }
+        return blocks == 0 ? -120f : (float)(10 * Math.Log10(sum / blocks));
+    }
+
+    /// <summary>Scale to a loudness, never past a peak of 0.98.</summary>
+    private static void Level(float[] s, float db)
+    {
+        var gain = MathF.Pow(10, (db - Loudness(s)) / 20f);
+        var max = 0f;
+        foreach (var v in s)
+        {
+            max = MathF.Max(max, MathF.Abs(v));
+        }
+        gain = MathF.Min(gain, 0.98f / MathF.Max(1e-6f, max));
+        for (var i = 0; i < s.Length; i++)
+        {
+            s[i] *= gain;
+        }
     }
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
@@ -90,18 +150,51 @@ public sealed class SoundSynth
         return s;
     }
 
+    // Rubber scrubbing on asphalt: noise through two resonant band-pass filters (a lower howl and a bright edge)
+    // that wander a little, with a slow flutter; the loop's end is cross-faded into its start.
     private float[] Tyres()
     {
-        var s = Buffer(1f);
-        var hiss = LoopNoise(s.Length, 0.5f);
-        for (var i = 0; i < s.Length; i++)
+        const float seconds = 1f;
+        var length = (int)(seconds * Rate);
+        var fade = length / 6;
+        var raw = new float[length + fade];
+        var low = new BandPass();
+        var high = new BandPass();
+        for (var i = 0; i < raw.Length; i++)
         {
             var t = i / (float)Rate;
-            // The vibrato integrates to zero over the second, so the phase meets itself at the loop point.
-            var phase = (Tau * 900 * t) - (40f / 6f * MathF.Cos(Tau * 6 * t));
-            s[i] = (0.5f * MathF.Sin(phase)) + (0.2f * MathF.Sin(2 * phase)) + (0.25f * hiss[i]);
+            var wander = MathF.Sin(Tau * 3 * t) + (0.5f * MathF.Sin(Tau * 7 * t));
+            var n = Noise();
+            var a = low.Next(n, 1250 + (90 * wander), 5f);
+            var b = high.Next(n, 2600 + (160 * wander), 3.5f);
+            var flutter = 0.8f + (0.2f * MathF.Sin(Tau * 13 * t));
+            raw[i] = flutter * ((0.75f * a) + (0.45f * b));
+        }
+        var s = new float[length];
+        Array.Copy(raw, s, length);
+        for (var i = 0; i < fade; i++)
+        {
+            var k = i / (float)fade;
+            s[i] = (raw[length + i] * (1 - k)) + (raw[i] * k);
         }
         return s;
+    }
+
+    /// <summary>A state-variable band-pass filter (Chamberlin form) at the synth's sample rate.</summary>
+    private sealed class BandPass
+    {
+        private float _low;
+        private float _band;
+
+        /// <summary>Filter one sample at centre frequency <paramref name="hz"/> with sharpness <paramref name="q"/>.</summary>
+        public float Next(float x, float hz, float q)
+        {
+            var f = 2 * MathF.Sin(MathF.PI * Math.Clamp(hz, 20, Rate / 6f) / Rate);
+            var high = x - _low - (_band / q);
+            _band += f * high;
+            _low += f * _band;
+            return _band;
+        }
     }
 
     /// <summary>Filtered noise whose end is cross-faded into its start.</summary>
@@ -249,7 +342,7 @@ public sealed class SoundSynth
                 for (var e = 0; e < 8; e++)
                 {
                     var f = chords[c][e % 3] * (e >= 4 ? 4 : 2);
-                    AddNote(s, barStart + (e * beat / 2), 0.4f, t => Bell(f, t, 9), bar >= 12 ? 0.07f : 0.05f);
+                    AddNote(s, barStart + (e * beat / 2), 0.4f, t => Soft(t, 0.015f) * Bell(f, t, 9), bar >= 12 ? 0.07f : 0.05f);
                 }
             }
             for (var b = 0; b < 4; b++)
@@ -274,9 +367,12 @@ public sealed class SoundSynth
     {
         var from = (int)(start * Rate);
         var count = (int)(length * Rate);
+        var release = Math.Min(count / 2, Rate / 80);
         for (var i = 0; i < count; i++)
         {
-            s[(from + i) % s.Length] += gain * voice(i / (float)Rate);
+            // Every note ends with a short fade, so a cut-off tail doesn't click either.
+            var tail = count - i < release ? (count - i) / (float)release : 1f;
+            s[(from + i) % s.Length] += gain * tail * voice(i / (float)Rate);
         }
     }
 
@@ -287,15 +383,18 @@ public sealed class SoundSynth
     }
 
     private static float Pluck(float f, float t) =>
-        MathF.Min(1, t * 300) * MathF.Exp(-t * 7) * ((0.7f * MathF.Sin(Tau * f * t)) + (0.3f * Saw(f * t) * MathF.Exp(-t * 20)));
+        Soft(t, 0.018f) * MathF.Exp(-t * 7) * ((0.7f * MathF.Sin(Tau * f * t)) + (0.3f * Saw(f * t) * MathF.Exp(-t * 20)));
 
     private static float Kick(float t)
     {
         var phase = Tau * ((50 * t) + (90f / 30f * (1 - MathF.Exp(-t * 30))));
-        return MathF.Exp(-t * 12) * MathF.Sin(phase);
+        return Soft(t, 0.004f) * MathF.Exp(-t * 12) * MathF.Sin(phase);
     }
 
-    private float Snare(float t) => MathF.Exp(-t * 18) * ((0.7f * Noise()) + (0.3f * MathF.Sin(Tau * 190 * t)));
+    private float Snare(float t) => Soft(t, 0.004f) * MathF.Exp(-t * 18) * ((0.7f * Noise()) + (0.3f * MathF.Sin(Tau * 190 * t)));
 
-    private float Hat(float t) => MathF.Exp(-t * 80) * Noise();
+    private float Hat(float t) => Soft(t, 0.003f) * MathF.Exp(-t * 80) * Noise();
+
+    /// <summary>A rounded rise over <paramref name="attack"/> seconds, so no note starts with a click.</summary>
+    private static float Soft(float t, float attack) => t >= attack ? 1f : 0.5f - (0.5f * MathF.Cos(MathF.PI * t / attack));
 }

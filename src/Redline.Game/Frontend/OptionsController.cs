@@ -53,11 +53,7 @@ public sealed class OptionsController : Behaviour
 
     public bool Capturing => _capture is not null;
 
-    protected override void Start()
-    {
-        ShowGeneral();
-        Refresh();
-    }
+    protected override void Start() => Refresh();
 
     /// <summary>Open the options on the first page.</summary>
     public void Options()

@@ -36,6 +36,8 @@ public static class OptionsPanelBuilder
 
         options.generalPage = GeneralPage(scene, card, options, C);
         options.controlsPage = ControlsPage(scene, card, options, C);
+        options.controlsPage.Hide();
+        options.generalTab.Style = ButtonStyle.Primary;
 
         options.message = UiKit.Label(scene, "OptionsMessage", card, "", Anchor.BottomLeft, new Vector2(48, 28), new Vector2(760, 40),
             UiKit.Small, TextAlign.Left, UiKit.Gold, bold: true);

@@ -85,6 +85,9 @@ public sealed class BuiltTrack
     /// <summary>Extent of the walled track on the ground (x, z), for the overhead map.</summary>
     public (Vector2 Min, Vector2 Max) Bounds { get; internal set; }
 
+    /// <summary>The surfaces beside the centre line (road, kerb, run-off, grass) that the cars drive on.</summary>
+    public TrackGround Ground { get; internal set; } = null!;
+
     /// <summary>Triangles of every model the track created.</summary>
     public int TriangleCount { get; internal set; }
 

@@ -98,6 +98,7 @@ public static class TrackBuilder
         FinishAt = float.IsFinite(d.FinishAt) ? d.FinishAt : 0,
         ScenerySeed = d.ScenerySeed,
         Theme = d.Theme ?? "meadow",
+        Surfaces = TrackSurfaces.Checked(d.Surfaces, Clearance),
     };
 
     /// <summary>Centre points where the meshes and walls break: on every few degrees of turn, at least every 10 m.</summary>
@@ -160,7 +161,14 @@ public static class TrackBuilder
         var ground = Part("Ground", Ground(track.Bounds, theme, seed, quay));
         ground.Model!.DrawOrder = 100;
         ground.Model.CastsShadow = false;
-        var road = Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed));
+        var surfaces = data.Surfaces ?? new TrackSurfaces();
+        var kerbSides = KerbSides(centre);
+        var road = Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed, kerbSides, surfaces.RunOffWidth));
+        track.Ground = new TrackGround(centre, surfaces, kerbSides, KerbWidth, Clearance)
+        {
+            DustColor = Rgba.Lerp(theme.Grass, new Rgba(150, 120, 80), 0.6f) with { A = 150 },
+        };
+        track.Ground.AttachTo(scene);
         road.Model!.CastsShadow = false;
         Part("Barriers", Walls(centre, g.Stations, theme));
         var glowing = new MeshBatch("lamps") { Emissive = true };
@@ -398,11 +406,12 @@ public static class TrackBuilder
         return batch;
     }
 
-    private static MeshBatch[] Road(TrackPath c, List<int> stations, float finishAt, TrackTheme theme, int seed)
+    private static MeshBatch[] Road(TrackPath c, List<int> stations, float finishAt, TrackTheme theme, int seed, sbyte[] kerbSides, float runOffWidth)
     {
         // Asphalt runs u = 0 … 1 from the left edge to the right, and repeats every 14 m along the lap.
         var asphalt = new MeshBatch("road") { Texture = "surface:asphalt" };
         var runOff = new MeshBatch("runoff") { Texture = "surface:" + theme.RunOffSurface };
+        var verge = new MeshBatch("verge") { Texture = "surface:" + theme.Ground };
         var paint = new MeshBatch("paint");
         var m = stations.Count;
         for (var k = 0; k < m; k++)
@@ -419,7 +428,7 @@ public static class TrackBuilder
             var vj = vi + (Vector2.Distance(pi, pj) / 14f);
             var wi = c.DistanceAt(i) / 2.5f;
             var wj = wi + (Vector2.Distance(pi, pj) / 2.5f);
-            // Asphalt in two lanes with a patchy tone; white edge lines; run-off strips out to the walls.
+            // Asphalt in two lanes with a patchy tone; white edge lines; a run-off strip, then grass out to the walls.
             for (var side = -1; side <= 1; side += 2)
             {
                 var shade = 0.94f + (Hash(k + seed, side) * 0.1f);
@@ -428,9 +437,13 @@ public static class TrackBuilder
                     Lift(MeshBuilder.Shade(theme.Asphalt, shade)), new(0.5f, vi), new(0.5f, vj), new(edge, vj), new(edge, vi));
                 UpQuad(paint.For(4), V(pi + (ri * side * (hi - 0.55f)), 0.03f), V(pj + (rj * side * (hj - 0.55f)), 0.03f),
                     V(pj + (rj * side * (hj - 0.25f)), 0.03f), V(pi + (ri * side * (hi - 0.25f)), 0.03f), theme.Line);
-                UpQuad(runOff.For(4), V(pi + (ri * side * hi), 0.01f), V(pj + (rj * side * hj), 0.01f),
-                    V(pj + (rj * side * (hj + Clearance)), 0.01f), V(pi + (ri * side * (hi + Clearance)), 0.01f), Lift(theme.RunOff),
-                    new(0, wi), new(0, wj), new(2, wj), new(2, wi));
+                var ro = runOffWidth;
+                UpQuad(runOff.For(4), V(pi + (ri * side * hi), 0.012f), V(pj + (rj * side * hj), 0.012f),
+                    V(pj + (rj * side * (hj + ro)), 0.012f), V(pi + (ri * side * (hi + ro)), 0.012f), Lift(theme.RunOff),
+                    new(0, wi), new(0, wj), new(ro / 2.5f, wj), new(ro / 2.5f, wi));
+                UpQuad(verge.For(4), V(pi + (ri * side * (hi + ro)), 0.01f), V(pj + (rj * side * (hj + ro)), 0.01f),
+                    V(pj + (rj * side * (hj + Clearance)), 0.01f), V(pi + (ri * side * (hi + Clearance)), 0.01f), Lift(theme.Grass),
+                    new(0, wi), new(0, wj), new((Clearance - ro) / 2.5f, wj), new((Clearance - ro) / 2.5f, wi));
             }
         }
         // Dashed centre line.
@@ -443,32 +456,46 @@ public static class TrackBuilder
             UpQuad(paint.For(4), V(a - ra, 0.03f), V(b - rb, 0.03f), V(b + rb, 0.03f), V(a + ra, 0.03f), theme.Line);
         }
         var kerbs = new MeshBatch("kerbs") { Texture = "surface:kerb" };
-        Kerbs(kerbs, c, theme);
+        Kerbs(kerbs, c, theme, kerbSides);
         Chequers(paint, c, finishAt, theme);
-        return [asphalt, paint, kerbs, runOff];
+        return [asphalt, paint, kerbs, runOff, verge];
     }
 
-    /// <summary>Red and white kerbs on the inside of every real corner, a little before and after it.</summary>
-    private static void Kerbs(MeshBatch batch, TrackPath c, TrackTheme theme)
+    /// <summary>Per centre segment, the side of its kerb (−1 left, 1 right, 0 none): the inside of every real corner, a little before and after it.</summary>
+    private static sbyte[] KerbSides(TrackPath c)
     {
         var n = c.Count;
-        var side = new int[n];
+        var side = new sbyte[n];
         for (var i = 0; i < n; i++)
         {
             var k = c.CurvatureAt(c.DistanceAt(i));
             if (MathF.Abs(k) > 1f / 80f)
             {
-                var s = k > 0 ? 1 : -1;
+                var s = k > 0 ? (sbyte)1 : (sbyte)-1;
                 for (var d = -4; d <= 4; d++)
                 {
                     side[(i + d + n) % n] = s;
                 }
             }
         }
+        // A kerb runs along a segment only where both of its ends have one on the same side.
+        var segments = new sbyte[n];
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
-            if (side[i] == 0 || side[j] != side[i])
+            segments[i] = side[i] != 0 && side[j] == side[i] ? side[i] : (sbyte)0;
+        }
+        return segments;
+    }
+
+    /// <summary>Red and white kerbs along the segments <paramref name="side"/> marks.</summary>
+    private static void Kerbs(MeshBatch batch, TrackPath c, TrackTheme theme, sbyte[] side)
+    {
+        var n = c.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            if (side[i] == 0)
             {
                 continue;
             }

@@ -28,4 +28,7 @@ public sealed class TrackData
 
     /// <summary>Look: "meadow", "desert", "autumn", "night" and the like.</summary>
     public string Theme { get; set; } = "meadow";
+
+    /// <summary>Grip and rolling drag of the road, kerbs, run-off and grass, and the run-off's width (defaults when absent).</summary>
+    public TrackSurfaces? Surfaces { get; set; }
 }

@@ -32,7 +32,14 @@ public sealed class AiDriver : Behaviour, ICarDriver
     private PathTracker? _ahead;
     private float _cornerQuirk = 1f;
     private float _lookQuirk = 1f;
+    private float _brakeQuirk = 1f;
     private float _lineBias;
+    private Random _mistakes = new(1);
+    private float _mistakeLeft;
+    private float _mistakeWide;
+    private float _mistakeLate = 1f;
+    private float _lastPlanned = float.NaN;
+    private float _defendOffset;
     private float _offset;
     private float _slowTime;
     private float _reverseLeft;
@@ -52,24 +59,33 @@ public sealed class AiDriver : Behaviour, ICarDriver
     public int Unsticks { get; private set; }
     public int Rescues { get; private set; }
 
+    /// <summary>
+    /// 0 … 1: how hard the driver races the others (how close it follows, how soon it pulls out to pass, how firmly
+    /// it holds its line against a car behind). Seeded per driver.
+    /// </summary>
+    public float Aggression { get; private set; } = 0.5f;
+
+    /// <summary>Mistakes made so far (a late brake, a missed apex).</summary>
+    public int Mistakes { get; private set; }
+
     /// <summary>Distance along the racing line, and that distance plus whole laps driven (for tests and demos).</summary>
     public float LineDistance { get; private set; }
     public float Progress => (_lap * (racingLine?.Length ?? 0)) + LineDistance;
 
     /// <summary>
-    /// Opponent skill by level: level 1 is beatable by a fair player, level 4 asks for a clean race. The five
-    /// opponents spread a little around the level's pace.
+    /// Opponent skill by level: level 1 is beatable by a newcomer on the keyboard, level 4 asks for a clean race.
+    /// The five opponents spread around the level's pace.
     /// </summary>
     public static float SkillForLevel(int level, int opponentIndex)
     {
         var basis = level switch
         {
-            <= 1 => 0.2f,
-            2 => 0.45f,
-            3 => 0.68f,
-            _ => 0.88f,
+            <= 1 => 0.08f,
+            2 => 0.3f,
+            3 => 0.58f,
+            _ => 0.84f,
         };
-        var spread = (Math.Clamp(opponentIndex, 1, 5) - 3) * 0.03f;
+        var spread = (Math.Clamp(opponentIndex, 1, 5) - 3) * 0.04f;
         return Math.Clamp(basis + spread, 0, 1);
     }
 
@@ -87,9 +103,12 @@ public sealed class AiDriver : Behaviour, ICarDriver
         _car = Object.GetBehaviour<VehicleController>();
         var rng = new Random(Seed);
         float Jitter(float amount) => (((float)rng.NextDouble() * 2) - 1) * amount;
-        _cornerQuirk = 1 + Jitter(0.03f);
+        _cornerQuirk = 1 + Jitter(0.04f);
         _lookQuirk = 1 + Jitter(0.1f);
-        _lineBias = Jitter(0.6f);
+        _brakeQuirk = 1 + Jitter(0.1f);
+        _lineBias = Jitter(0.8f);
+        Aggression = (float)rng.NextDouble();
+        _mistakes = new Random(Seed * 7919 + 13);
         _offset = _lineBias;
         _planAge = rng.Next(3);
         if (racingLine is null)
@@ -169,8 +188,14 @@ public sealed class AiDriver : Behaviour, ICarDriver
 
         // Room to pass: shift the aim sideways around a car close ahead.
         var (wantOffset, followSpeed) = Traffic(car, pos, fwd, right, offLine, offCentre, hw, speed);
+        if (wantOffset == _lineBias)
+        {
+            // Nobody to pass: hold the line against a car behind, and sometimes miss the apex.
+            wantOffset += _defendOffset + (_mistakeLeft > 0 ? _mistakeWide : 0);
+        }
         var offsetRate = wantOffset == _lineBias ? 1.5f : 3.5f;
         _offset = MoveTowards(_offset, wantOffset, offsetRate * dt);
+        _defendOffset = MoveTowards(_defendOffset, _defendTarget, 0.9f * dt);
 
         // Aim at a point ahead on the line.
         var look = Math.Clamp(5f + (MathF.Abs(speed) * 0.45f), 6f, 32f) * _lookQuirk;
@@ -202,7 +227,9 @@ public sealed class AiDriver : Behaviour, ICarDriver
         {
             _plannedSpeed = TargetSpeed(car, s, speed, skill);
             _planAge = 2;
+            MaybeMistake(skill);
         }
+        _mistakeLeft -= dt;
         var target = _plannedSpeed;
         if (followSpeed < target)
         {
@@ -272,9 +299,10 @@ public sealed class AiDriver : Behaviour, ICarDriver
     private float TargetSpeed(VehicleController car, float s, float speed, float skill)
     {
         var line = _line!.Path;
-        var top = car.TopSpeed * (0.85f + (0.15f * skill));
-        var grip = car.Grip * (0.62f + (0.36f * skill)) * _cornerQuirk;
-        var decel = car.BrakeDeceleration * (0.6f + (0.2f * skill));
+        var top = car.TopSpeed * (0.93f + (0.07f * skill));
+        var grip = car.Grip * (0.5f + (0.44f * skill)) * _cornerQuirk;
+        // A late brake: the driver believes the car stops shorter than it does, and runs wide.
+        var decel = car.BrakeDeceleration * (0.55f + (0.3f * skill)) * _brakeQuirk * (_mistakeLeft > 0 ? _mistakeLate : 1f);
         var reach = ((speed * speed) / (2 * decel)) + 20f;
         var best = top;
         for (var d = 0f; d <= reach; d += 4f)
@@ -294,6 +322,43 @@ public sealed class AiDriver : Behaviour, ICarDriver
         return MathF.Max(best, 8f);
     }
 
+    /// <summary>
+    /// At the start of a braking zone a driver may get it wrong, the weaker ones more often: brake too late, or
+    /// turn in early and miss the apex. Seeded per driver, so a race replays the same.
+    /// </summary>
+    private void MaybeMistake(float skill)
+    {
+        var planned = _plannedSpeed;
+        var braking = !float.IsNaN(_lastPlanned) && planned < _lastPlanned - 3f;
+        _lastPlanned = planned;
+        if (!braking || _mistakeLeft > 0)
+        {
+            return;
+        }
+        var chance = 0.02f + (0.16f * (1 - skill));
+        if (_mistakes.NextDouble() >= chance)
+        {
+            return;
+        }
+        Mistakes++;
+        _mistakeLeft = 2.5f;
+        if (_mistakes.NextDouble() < 0.5)
+        {
+            _mistakeLate = 1.35f;
+            _mistakeWide = 0;
+        }
+        else
+        {
+            _mistakeLate = 1f;
+            _mistakeWide = (_mistakes.NextDouble() < 0.5 ? -1 : 1) * 1.6f;
+        }
+    }
+
+    /// <summary>
+    /// Racing the others: steer round a slower car ahead on the side with room (closer the more aggressive the
+    /// driver), follow it while there is none, keep a car's width from a car alongside (giving way when the road
+    /// runs out), and move over towards a faster car closing from behind.
+    /// </summary>
     private (float Offset, float FollowSpeed) Traffic(VehicleController car, Vector2 pos, Vector2 fwd, Vector2 right,
         float offLine, float offCentre, float hw, float speed)
     {
@@ -301,6 +366,12 @@ public sealed class AiDriver : Behaviour, ICarDriver
         var follow = float.MaxValue;
         var range = 14f + (MathF.Max(0, speed) * 0.5f);
         var nearest = float.MaxValue;
+        var room = MathF.Max(0, hw - WallMargin);
+        var gap = PassGap - (0.35f * Aggression);
+        float? besideLat = null;
+        var besideAlong = 0f;
+        var besideSpeed = 0f;
+        var defend = 0f;
         var cars = VehicleController.All(Runtime);
         for (var k = 0; k < cars.Count; k++)
         {
@@ -313,23 +384,39 @@ public sealed class AiDriver : Behaviour, ICarDriver
             var rel = new Vector2(op.X, op.Z) - pos;
             var along = Vector2.Dot(rel, fwd);
             var lat = Vector2.Dot(rel, right);
+            var oy = other.Transform.Yaw;
+            var otherSpeed = other.Speed * Vector2.Dot(new Vector2(MathF.Sin(oy), MathF.Cos(oy)), fwd);
+            if (MathF.Abs(along) < 4.6f && MathF.Abs(lat) < 3.4f)
+            {
+                // Side by side: the nearest one alongside decides how much room to leave.
+                if (besideLat is null || MathF.Abs(lat) < MathF.Abs(besideLat.Value))
+                {
+                    besideLat = lat;
+                    besideAlong = along;
+                    besideSpeed = otherSpeed;
+                }
+                continue;
+            }
+            if (along < -2f && along > -16f && MathF.Abs(lat) < 3.5f && otherSpeed > speed + 0.3f)
+            {
+                // A faster car behind: cover the side it is coming on, as firmly as this driver races.
+                defend = Math.Clamp(lat, -1f, 1f) * (0.5f + Aggression);
+                continue;
+            }
             if (along < 1f || along > range || MathF.Abs(lat) > 3.6f || along > nearest)
             {
                 continue;
             }
-            var oy = other.Transform.Yaw;
-            var otherSpeed = other.Speed * Vector2.Dot(new Vector2(MathF.Sin(oy), MathF.Cos(oy)), fwd);
             if (otherSpeed > speed + 1.5f)
             {
                 continue;
             }
             nearest = along;
             var otherOff = offLine + lat;
-            var room = MathF.Max(0, hw - WallMargin);
             float? best = null;
             foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                var cand = otherOff + (side * PassGap);
+                var cand = otherOff + (side * gap);
                 var candCentre = offCentre + (cand - offLine);
                 if (MathF.Abs(candCentre) <= room && (best is null || MathF.Abs(cand - offLine) < MathF.Abs(best.Value - offLine)))
                 {
@@ -342,7 +429,7 @@ public sealed class AiDriver : Behaviour, ICarDriver
             }
             // Only a car right in the way sets the pace; one alongside is just steered round.
             var blocking = MathF.Abs(lat) < 2.3f;
-            if (blocking && (best is null || along < 5f))
+            if (blocking && (best is null || along < 5f - Aggression))
             {
                 follow = MathF.Max(4f, otherSpeed - (along < 4f ? 2f : 0.5f));
             }
@@ -351,8 +438,31 @@ public sealed class AiDriver : Behaviour, ICarDriver
                 follow = float.MaxValue;
             }
         }
+        if (besideLat is { } bl)
+        {
+            // Leave the car alongside a car's width and a little more; where the road runs out, give way to it.
+            const float Beside = 2.5f;
+            var away = bl >= 0 ? -1f : 1f;
+            var keep = offLine + bl + (away * Beside);
+            var keepCentre = offCentre + (keep - offLine);
+            if (MathF.Abs(keepCentre) > room)
+            {
+                keep -= keepCentre - (MathF.Sign(keepCentre) * room);
+                if (besideAlong > 0 && MathF.Abs(bl) < Beside - 0.3f)
+                {
+                    follow = MathF.Min(follow, MathF.Max(4f, besideSpeed - 1f));
+                }
+            }
+            if (MathF.Abs(bl) < Beside + 0.6f)
+            {
+                want = keep;
+            }
+        }
+        _defendTarget = defend;
         return (want, follow);
     }
+
+    private float _defendTarget;
 
     private void UpdateTimers(VehicleController car, float dt, float speed, float facing, float s, float length)
     {
@@ -389,7 +499,7 @@ public sealed class AiDriver : Behaviour, ICarDriver
             _reverseSteer = -MathF.Sign(_lastSteer == 0 ? 1 : _lastSteer);
             Unsticks++;
         }
-        if (_noProgress > 9f)
+        if (_noProgress > 6f)
         {
             Rescue(car, s, length);
         }
@@ -397,28 +507,17 @@ public sealed class AiDriver : Behaviour, ICarDriver
 
     private void Rescue(VehicleController car, float s, float length)
     {
-        // Hopelessly jammed: put the car back on the line a little behind where it got stuck.
-        var (p, t, _) = _line!.Path.Sample(s - 6f);
-        var body = car.Object.Body;
-        var y = Transform.Position.Y;
-        if (body is not null)
+        // Hopelessly jammed: the same reset the player has puts the car back on the line behind where it was.
+        if (car.Object.GetBehaviour<CarReset>() is not { } reset || !reset.Request())
         {
-            body.Teleport(new Vector3(p.X, y, p.Y), MathF.Atan2(t.X, t.Y));
-        }
-        else
-        {
-            Transform.Position = new Vector3(p.X, y, p.Y);
-            Transform.Yaw = MathF.Atan2(t.X, t.Y);
+            return;
         }
         _noProgress = 0;
         _bestDistance = Progress - 8f;
         _slowTime = 0;
         _reverseLeft = 0;
         Rescues++;
-        Log.Info($"{Object.Name} was put back on the track at {Wrap(s - 6f, length):0} m");
     }
-
-    private static float Wrap(float s, float length) => ((s % length) + length) % length;
 
     private static float MoveTowards(float v, float target, float maxDelta) =>
         MathF.Abs(target - v) <= maxDelta ? target : v + (MathF.Sign(target - v) * maxDelta);

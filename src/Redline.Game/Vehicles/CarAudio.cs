@@ -8,7 +8,7 @@ namespace Redline.Game.Vehicles;
 
 /// <summary>
 /// A car's engine, tyre and thump sounds, following what its <see cref="VehicleController"/> does: the engine
-/// climbs through five gears, the tyres squeal in a slide, a hard hit thumps. Opponents sound quieter with
+/// climbs through the car's gears, the tyres squeal in a slide, a hard hit thumps. Opponents sound quieter with
 /// distance from the player's car. Everything holds while the game is frozen or the pause menu silences the cars.
 /// </summary>
 public sealed class CarAudio : Behaviour
@@ -90,31 +90,18 @@ public sealed class CarAudio : Behaviour
             {
                 _engine.Play();
             }
-            // Five gears: the pitch climbs within each and drops at the change.
-            ReadOnlySpan<float> tops = [0.22f, 0.4f, 0.58f, 0.78f, 1.05f];
+            // The engine's own speed: it climbs through each gear and drops at every change.
+            var rpm = Math.Clamp(car.EngineRpm, 0, 1.05f);
             var r = speed / vmax;
-            var lo = 0f;
-            var rpm = 1f;
-            foreach (var t in tops)
-            {
-                if (r <= t)
-                {
-                    rpm = (r - lo) / (t - lo);
-                    break;
-                }
-                lo = t;
-            }
-            var rev = Timer_Script.startRace ? gas : gas * 0.8f;
-            if (speed < 1f)
-            {
-                rpm = MathF.Max(rpm * speed, rev * 0.7f);
-            }
-            _engine.Pitch = 0.65f + (0.85f * Math.Clamp(rpm, 0, 1)) + (0.12f * gas);
+            _engine.Pitch = 0.6f + (0.95f * rpm) + (0.08f * gas);
             _engine.Volume = (0.3f + (0.25f * gas) + (0.15f * r)) * DistanceVolume(car);
         }
         if (_tyres is not null)
         {
-            var squeal = Math.Clamp((car.Slip - 1.5f) / 6f, 0, 1) * Math.Clamp(speed / 6f, 0, 1);
+            // Tyres squeal on a hard surface, not on the grass.
+            var wheelspin = car.Physics.Wheelspin * 4f;
+            var squeal = Math.Clamp((MathF.Max(car.Slip, wheelspin) - 1.5f) / 6f, 0, 1) * Math.Clamp(speed / 6f, 0, 1)
+                * (4 - car.GrassWheels) / 4f;
             if (squeal > 0.02f)
             {
                 if (!_tyres.IsPlaying)

@@ -47,6 +47,7 @@ public static class CarFactory
             Enabled = autopilot,
         };
         car.AttachBehaviour(ai);
+        car.AttachBehaviour(new CarReset { racingLine = racingLine, centreLine = centre });
         vc.Autopilot = autopilot;
         return car;
     }
@@ -68,6 +69,7 @@ public static class CarFactory
             Seed = (seed * 31) + n,
         };
         car.AttachBehaviour(ai);
+        car.AttachBehaviour(new CarReset { racingLine = racingLine, centreLine = centre });
         car.GetBehaviour<VehicleController>()!.Driver = ai;
         return car;
     }
@@ -77,9 +79,21 @@ public static class CarFactory
         var car = scene.Create(name, tag);
         car.Transform.Position = position;
         car.Transform.Yaw = yaw;
+        // The body is a child, so it can lean on its springs while the car's own object follows the physics.
+        var body = scene.Create("Body", "Untagged", car);
         var model = CarModels.Build(carSpec);
         model.MainTexture = "flag:" + Math.Clamp(flag, 0, 6);
-        car.Model = model;
+        var (headLamps, tailLamps) = CarModels.Lamps(carSpec);
+        model.Pieces.Add(new ModelPiece(headLamps, Matrix4x4.Identity, Emissive: true));
+        body.Model = model;
+        var tail = scene.Create("TailLights", "Untagged", body);
+        tail.Model = new ModelPart { Tint = CarLooks.TailDim };
+        tail.Model.Pieces.Add(new ModelPiece(tailLamps, Matrix4x4.Identity, Emissive: true));
+        var beam = scene.Create("Headlights", "Untagged", body);
+        beam.Transform.LocalPosition = CarModels.HeadlightPlace(carSpec);
+        beam.Light = new Light { Kind = LightKind.Spot, Color = new Rgba(255, 240, 205), Intensity = 1.1f, Range = 26f };
+        // Lit only at night (the car's looks switch it on when the track's sun says so).
+        beam.SetActive(false);
 
         var collider = car.AddCollider(Collider.Box(BodyWidth, BodyLength));
         collider.Friction = 0.15f;
@@ -135,6 +149,9 @@ public static class CarFactory
         car.AttachBehaviour(new CarLooks
         {
             controller = vc,
+            body = body,
+            tailLights = tail.Model,
+            headlights = beam,
             wheels = wheels,
             steered = [true, true, false, false],
             wheelRadius = CarModels.WheelRadius(carSpec),

@@ -15,13 +15,14 @@ public static class CarModels
 {
     private static readonly Dictionary<string, (MeshData Body, MeshData Decal)> Bodies = [];
     private static readonly Dictionary<string, MeshData> Wheels = [];
+    private static readonly Dictionary<string, (MeshData, MeshData)> LampMeshes = [];
     private static readonly Lock Gate = new();
 
     private static readonly Rgba Glass = new(38, 52, 72);
     private static readonly Rgba Trim = new(28, 30, 34);
     private static readonly Rgba Chrome = new(190, 196, 204);
     private static readonly Rgba Head = new(255, 246, 214);
-    private static readonly Rgba Tail = new(220, 30, 36);
+    private static readonly Rgba Tail = new(255, 36, 40);
     private static readonly Rgba Amber = new(255, 170, 40);
 
     /// <summary>Proportions of one body style, metres, car facing +z.</summary>
@@ -48,6 +49,51 @@ public static class CarModels
         part.Pieces.Add(new ModelPiece(body, Matrix4x4.Identity));
         part.Pieces.Add(new ModelPiece(decal, Matrix4x4.Identity, UsesMainTexture: true));
         return part;
+    }
+
+    /// <summary>
+    /// The glowing lamps of a body style, in the car's space: the headlights, and the tail lights (drawn dim and
+    /// brightened by their model's tint when the car brakes). Shared per style.
+    /// </summary>
+    public static (MeshData Head, MeshData Tail) Lamps(CarSpec carSpec)
+    {
+        var s = StyleOf(carSpec.Body);
+        var key = "lamps-" + carSpec.Body;
+        lock (Gate)
+        {
+            if (LampMeshes.TryGetValue(key, out var m))
+            {
+                return m;
+            }
+            var hl = s.Length / 2;
+            var hw = s.Width / 2;
+            var head = new MeshBuilder();
+            var lampY = s.Nose - 0.1f;
+            Face(head, new Vector3(hw * 0.66f, lampY, hl + 0.015f), 0.34f, 0.12f, Head, front: true);
+            Face(head, new Vector3(-hw * 0.66f, lampY, hl + 0.015f), 0.34f, 0.12f, Head, front: true);
+            var tail = new MeshBuilder();
+            var tailY = s.Tail - 0.1f;
+            Face(tail, new Vector3(hw * 0.68f, tailY, -hl - 0.015f), 0.36f, 0.12f, Tail, front: false);
+            Face(tail, new Vector3(-hw * 0.68f, tailY, -hl - 0.015f), 0.36f, 0.12f, Tail, front: false);
+            m = (head.Build(key + "-head"), tail.Build(key + "-tail"));
+            LampMeshes[key] = m;
+            return m;
+        }
+    }
+
+    /// <summary>Where the headlights shine from, in the car's space (the middle of the nose, at lamp height).</summary>
+    public static Vector3 HeadlightPlace(CarSpec carSpec)
+    {
+        var s = StyleOf(carSpec.Body);
+        return new Vector3(0, s.Nose - 0.1f, (s.Length / 2) + 0.1f);
+    }
+
+    /// <summary>Where a bumper camera sits: just above the bonnet at the windscreen's foot, and the bonnet's height.</summary>
+    public static (Vector3 Eye, float Bonnet) BonnetView(CarSpec carSpec)
+    {
+        var s = StyleOf(carSpec.Body);
+        var z = s.CabinFront + 0.05f;
+        return (new Vector3(0, s.Belt + 0.32f, z), s.Belt);
     }
 
     /// <summary>A wheel centred on its hub, axle along x: tyre, rim and spokes that show it turning.</summary>
@@ -144,13 +190,8 @@ public static class CarModels
         var grilleY = (s.Floor + s.Nose) / 2;
         Face(b, new Vector3(0, grilleY + 0.02f, hl + 0.005f), 0.7f, 0.14f, Trim, front: true);
 
-        // Lights.
-        var lampY = s.Nose - 0.1f;
-        Face(b, new Vector3(hw * 0.66f, lampY, hl + 0.01f), 0.34f, 0.12f, Head, front: true);
-        Face(b, new Vector3(-hw * 0.66f, lampY, hl + 0.01f), 0.34f, 0.12f, Head, front: true);
+        // Lights: the head and tail lamps are glowing meshes of their own (see Lamps).
         var tailY = s.Tail - 0.1f;
-        Face(b, new Vector3(hw * 0.68f, tailY, -hl - 0.01f), 0.36f, 0.12f, Tail, front: false);
-        Face(b, new Vector3(-hw * 0.68f, tailY, -hl - 0.01f), 0.36f, 0.12f, Tail, front: false);
         Face(b, new Vector3(hw * 0.4f, tailY, -hl - 0.01f), 0.12f, 0.1f, Amber, front: false);
         Face(b, new Vector3(-hw * 0.4f, tailY, -hl - 0.01f), 0.12f, 0.1f, Amber, front: false);
 

@@ -22,6 +22,7 @@ public sealed class ChaseCamera : Behaviour
     public CameraSwitcher? switcher;
 
     private float _yaw;
+    private (Vector3 Eye, float Bonnet) _bonnet = (new Vector3(0, 1.2f, 0.6f), 0.86f);
     private bool _placed;
 
     protected override void Start()
@@ -33,6 +34,10 @@ public sealed class ChaseCamera : Behaviour
             target = car;
         }
         targetBody = target?.Owner.Body;
+        if (target?.Owner.GetBehaviour<VehicleController>() is { } vc)
+        {
+            _bonnet = CarModels.BonnetView(vc.CarSpec);
+        }
         switcher ??= Object.GetBehaviour<CameraSwitcher>();
         switcher?.SetCar(target);
     }
@@ -61,7 +66,9 @@ public sealed class ChaseCamera : Behaviour
         var fwd = -back;
         Vector3 want;
         Vector3 look;
-        var fov = 58f + (14f * Math.Clamp(speed / 50f, 0, 1));
+        // The view widens gently as the speed builds, from a brisk pace on.
+        var rush = Math.Clamp((speed - 12f) / 40f, 0, 1);
+        var fov = 58f + (12f * rush * rush * (3 - (2 * rush)));
         switch (view)
         {
             case CameraView.FarChase:
@@ -69,10 +76,16 @@ public sealed class ChaseCamera : Behaviour
                 look = carPos + (fwd * 6f) + new Vector3(0, 1f, 0);
                 break;
             case CameraView.Bumper:
-                want = carPos + (new Vector3(MathF.Sin(carYaw), 0, MathF.Cos(carYaw)) * 0.6f) + new Vector3(0, 1.15f, 0);
-                look = want + (new Vector3(MathF.Sin(carYaw), 0, MathF.Cos(carYaw)) * 20f) - new Vector3(0, 0.6f, 0);
-                fov += 6;
-                break;
+                {
+                    // Just above the bonnet at the foot of the windscreen, looking a little down the road so the
+                    // bonnet fills the foot of the picture.
+                    var ahead = new Vector3(MathF.Sin(carYaw), 0, MathF.Cos(carYaw));
+                    var (eye, bonnet) = _bonnet;
+                    want = carPos + (ahead * eye.Z) + new Vector3(0, eye.Y, 0);
+                    look = want + (ahead * 20f) - new Vector3(0, 1.4f + (eye.Y - bonnet), 0);
+                    fov += 8;
+                    break;
+                }
             case CameraView.Top:
                 want = carPos + (back * 6f) + new Vector3(0, 30f, 0);
                 look = carPos + (fwd * 4f);

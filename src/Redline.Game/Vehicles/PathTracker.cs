@@ -15,6 +15,12 @@ public sealed class PathTracker(TrackPath path)
 
     public TrackPath Path { get; } = path;
 
+    /// <summary>The segment of the last <see cref="Locate"/> (−1 before the first).</summary>
+    public int Segment => _segment;
+
+    /// <summary>The unit vector to the right of the path's direction on that segment.</summary>
+    public Vector2 Right { get; private set; } = Vector2.UnitX;
+
     /// <summary>Distance along the path, signed offset (positive to the right) and the half-width there.</summary>
     public (float Distance, float Offset, float HalfWidth) Locate(Vector2 p)
     {
@@ -58,7 +64,8 @@ public sealed class PathTracker(TrackPath path)
     {
         var (s, off, seg) = Path.Project(p);
         _segment = seg;
-        var (_, _, hw) = Path.Sample(s);
+        var (_, t, hw) = Path.Sample(s);
+        Right = new Vector2(-t.Y, t.X);
         return (s, off, hw);
     }
 
@@ -80,6 +87,7 @@ public sealed class PathTracker(TrackPath path)
         var len = MathF.Sqrt(len2);
         var dir = len > 1e-6f ? ab / len : Vector2.UnitX;
         var right = new Vector2(-dir.Y, dir.X);
+        Right = right;
         return (Vector2.DistanceSquared(p, q), Path.DistanceAt(i) + (len * t), Vector2.Dot(p - q, right), t);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Redline.Game.Race;
 using Redline.Game.State;
+using Redline.Game.Tracks;
 using Redline.Platform;
 using Redline.Platform.Physics;
 using Redline.Platform.Scenes;
@@ -8,8 +9,8 @@ using Redline.Platform.Scenes;
 namespace Redline.Game.Vehicles;
 
 /// <summary>
-/// Drives one car: an arcade model on the car's body (engine curve, brakes, reverse, drag, tyre grip with a
-/// controlled slide, speed-sensitive steering) fed by the <see cref="CarInput"/> its <see cref="Driver"/> gives it.
+/// Drives one car: <see cref="CarPhysics"/> on the car's body (gears, brakes, weight transfer, grip per axle on the
+/// surface under the wheels, slides, speed-sensitive steering; a wall scrubs speed by the angle of the hit) fed by the <see cref="CarInput"/> its <see cref="Driver"/> gives it.
 /// </summary>
 /// <remarks>
 /// The car reads its driver once per fixed step and reads no device itself: the player's <see cref="PlayerDriver"/>
@@ -43,6 +44,9 @@ public sealed class VehicleController : Behaviour
 
     public bool Handbrake => LastInput.Handbrake;
 
+    /// <summary>Hands and feet off whatever the driver asks (while a <see cref="CarReset"/> puts the car back).</summary>
+    public bool Held { get; set; }
+
     /// <summary>The car of the player (driven by the player's controls unless on autopilot).</summary>
     public bool IsPlayer { get; set; }
 
@@ -57,6 +61,9 @@ public sealed class VehicleController : Behaviour
 
     private bool _autopilot;
     private PlayerDriver? _human;
+    private CarPhysics? _physics;
+    private GroundSensor? _sensor;
+    private bool _sensorSearched;
 
     /// <summary>Forward speed, m/s (negative when reversing).</summary>
     public float Speed { get; private set; }
@@ -82,11 +89,11 @@ public sealed class VehicleController : Behaviour
 
     public float TopSpeed => CarSpec.TopSpeedKmh / 3.6f * SpeedFactor;
 
-    /// <summary>Steady cornering grip, m/s².</summary>
-    public float Grip => 9.81f * (0.9f + (0.04f * Math.Clamp(CarSpec.Handling, 0, 10)));
+    /// <summary>Steady cornering grip on asphalt, m/s².</summary>
+    public float Grip => Physics.Tuning.Grip;
 
-    /// <summary>Hard braking, m/s².</summary>
-    public float BrakeDeceleration => 10.5f + (0.2f * Math.Clamp(CarSpec.Handling, 0, 10));
+    /// <summary>Hard braking on asphalt, m/s².</summary>
+    public float BrakeDeceleration => Physics.Tuning.BrakeDeceleration;
 
     /// <summary>The steering scheme the car took at start: tilt, wheel, or (neither) the left and right buttons.</summary>
     public SteeringScheme Scheme => tiltSteering ? SteeringScheme.Tilt : wheelSteering ? SteeringScheme.Wheel : SteeringScheme.Buttons;
@@ -184,114 +191,132 @@ public sealed class VehicleController : Behaviour
     {
         var asked = (Driver?.Drive(this, step) ?? CarInput.None).Clamped();
         RequestedInput = asked;
-        var input = Timer_Script.startRace ? asked : asked with { Throttle = 0, Brake = 0 };
+        var input = Held ? CarInput.None : Timer_Script.startRace ? asked : asked with { Throttle = 0, Brake = 0 };
         LastInput = input;
         var body = Object.Body;
         if (body is null || Object.Collider?.PhysicsBody is null)
         {
             return;
         }
+        var physics = Physics;
         var yaw = Transform.Yaw;
         var fwd = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var right = new Vector2(-MathF.Cos(yaw), MathF.Sin(yaw));
         var v = body.Velocity;
-        var vf = Vector2.Dot(v, fwd);
-        var vl = Vector2.Dot(v, right);
-        var gas = input.Throttle;
-        var brake = input.Brake;
-        var steer = input.Steer;
-        var handbrake = input.Handbrake;
-
-        var vmax = MathF.Max(5, TopSpeed);
-        var a0 = LaunchAcceleration(vmax, CarSpec.ZeroToHundred) * MathF.Sqrt(MathF.Max(0.5f, SpeedFactor));
-        const float RollingDrag = 0.25f;
-        var aeroK = 1.2f / (vmax * vmax);
-
-        var dv = 0f;
-        // Engine: a falling curve that reaches 100 km/h in the car's time and fades out at the top speed, after
-        // the drag it has to beat.
-        if (gas > 0 && vf > -0.5f)
+        var ground = GroundContact.Road;
+        if (Sensor is { } sensor)
         {
-            var r = MathF.Max(0, vf) / vmax;
-            var curve = MathF.Max(0, 1 - (r * r));
-            var drive = (a0 * curve) + (r < 1 ? (RollingDrag + (aeroK * vf * vf)) * MathF.Min(1, (1 - r) * 20) : 0);
-            dv += gas * drive * step;
+            var p = Transform.Position;
+            ground = sensor.Feel(new Vector2(p.X, p.Z), yaw);
         }
-        else if (gas > 0)
-        {
-            // Moving backwards with the accelerator down: the engine pulls the car to a stop first.
-            dv += gas * BrakeDeceleration * step;
-        }
-        if (brake > 0)
-        {
-            if (vf > 0.6f)
-            {
-                dv -= MathF.Min(vf, brake * BrakeDeceleration * step);
-            }
-            else if (gas <= 0)
-            {
-                const float ReverseTop = 9f;
-                if (vf > -ReverseTop)
-                {
-                    dv -= brake * 5f * step;
-                }
-            }
-        }
-        // Rolling and air drag.
-        var drag = (RollingDrag + (aeroK * vf * vf)) * step;
-        dv -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf), drag);
-        if (handbrake)
-        {
-            dv -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf), 4f * step);
-        }
-        var newVf = vf + dv;
+        Draft = SlipstreamFrom(fwd);
+        ground = ground with { Draft = Draft };
+        // The engine revs on the grid with what the driver asked for; the wheels get the held input.
+        var motion = physics.Step(new CarMotion(Vector2.Dot(v, fwd), Vector2.Dot(v, right), body.YawRate),
+            Timer_Script.startRace ? input : asked, ground, Timer_Script.startRace, step);
 
-        // Tyres: kill the sideways speed up to the grip; what is left is a slide.
-        var grip = Grip * (handbrake ? 0.35f : 1f);
-        var maxLateral = grip * step * 1.25f;
-        var newVl = MathF.Abs(vl) <= maxLateral ? 0 : vl - (MathF.Sign(vl) * maxLateral);
-        Slip = MathF.Abs(newVl) > 0.3f ? MathF.Abs(vl) : Slip * 0.9f;
-
-        // Steering: the wheels turn less the faster the car goes, so the turn never asks much more than the grip.
-        var speed = MathF.Abs(newVf);
-        var radius = TurnRadius(speed);
-        var turnRate = speed / MathF.Max(1, radius);
-        if (handbrake)
-        {
-            turnRate *= 1.5f;
-        }
-        var sign = newVf >= 0 ? 1f : -1f;
-        var targetYawRate = -steer * turnRate * sign;
-        var response = 7f + (0.5f * CarSpec.Handling);
-        var yawRate = body.YawRate;
-        yawRate += (targetYawRate - yawRate) * MathF.Min(1, response * step);
-
-        var newV = (fwd * newVf) + (right * newVl);
+        var newV = (fwd * motion.Forward) + (right * motion.Lateral);
         body.AddImpulse((newV - v) * body.Mass);
-        body.YawRate = yawRate;
+        body.YawRate = motion.YawRate;
 
-        Speed = newVf;
-        WheelTurn = steer * MathF.Max(0.25f, 1 - (speed / (vmax * 1.4f)));
-        Rolled += newVf * step;
+        Speed = motion.Forward;
+        Slip = physics.Slip;
+        WheelTurn = physics.SteerAngle * MathF.Max(0.25f, 1 - (MathF.Abs(Speed) / (MathF.Max(5, TopSpeed) * 1.4f)));
+        Rolled += motion.Forward * step;
     }
 
-    /// <summary>The tightest turn at full lock at a speed, metres.</summary>
-    public float TurnRadius(float speed) => MathF.Max(5.5f - (0.15f * CarSpec.Handling), speed * speed / (Grip * 1.12f));
+    /// <summary>The driving model of this car (gears, grip, slides), rebuilt when its figures or speed factor change.</summary>
+    public CarPhysics Physics
+    {
+        get
+        {
+            var tuning = CarTuning.For(CarSpec, SpeedFactor);
+            if (_physics is null || !ReferenceEquals(_physics.Tuning, tuning))
+            {
+                _physics = new CarPhysics(tuning);
+            }
+            return _physics;
+        }
+    }
+
+    /// <summary>What the wheels feel of the track (null on a scene without one: road everywhere).</summary>
+    public GroundSensor? Sensor
+    {
+        get
+        {
+            if (!_sensorSearched && IsAttached)
+            {
+                _sensorSearched = true;
+                if (TrackGround.Of(Object.Scene) is { } g)
+                {
+                    _sensor = new GroundSensor(g, CarModels.WheelPlaces(CarSpec), CarFactory.BodyWidth, CarFactory.BodyLength);
+                }
+            }
+            return _sensor;
+        }
+    }
+
+    /// <summary>Share of the air drag a car close ahead takes off this one (0 … 0.35).</summary>
+    public float Draft { get; private set; }
+
+    /// <summary>The slipstream: a car 2–24 m straight ahead takes up to a third of the air off this one.</summary>
+    private float SlipstreamFrom(Vector2 fwd)
+    {
+        if (MathF.Abs(Speed) < 15f)
+        {
+            return 0;
+        }
+        var cars = All(Runtime);
+        var here = Transform.Position;
+        var best = 0f;
+        for (var i = 0; i < cars.Count; i++)
+        {
+            var other = cars[i];
+            if (ReferenceEquals(other, this))
+            {
+                continue;
+            }
+            var o = other.Transform.Position;
+            var rel = new Vector2(o.X - here.X, o.Z - here.Z);
+            var along = Vector2.Dot(rel, fwd);
+            if (along is < 2f or > 24f)
+            {
+                continue;
+            }
+            var lat = MathF.Abs((rel.X * fwd.Y) - (rel.Y * fwd.X));
+            if (lat < 1.8f)
+            {
+                best = MathF.Max(best, 0.35f * (1 - ((along - 2f) / 22f)) * (1 - (lat / 1.8f * 0.5f)));
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Gear in use (1 = first) and engine speed as a share of the rev limit, for the engine sound and the dials.</summary>
+    public int Gear => (_physics?.Gear ?? 0) + 1;
+    public float EngineRpm => _physics?.Rpm ?? 0.15f;
+
+    /// <summary>Wheels on the grass in the last step (0 … 4).</summary>
+    public int GrassWheels => _sensor?.GrassWheels ?? 0;
+
+    /// <summary>The tightest turn at full lock at a speed on asphalt, metres.</summary>
+    public float TurnRadius(float speed) => Physics.TurnRadius(speed, Grip);
 
     /// <summary>The steering input that drives a curve of <paramref name="curvature"/> (1/m, positive to the right) at the current speed.</summary>
     public float SteerFor(float curvature) => Math.Clamp(curvature * TurnRadius(MathF.Abs(Speed)), -1, 1);
 
-    /// <summary>The launch acceleration that reaches 100 km/h in <paramref name="zeroToHundred"/> seconds on the a0·(1 − (v/vmax)²) curve.</summary>
-    public static float LaunchAcceleration(float vmax, float zeroToHundred)
-    {
-        var ratio = MathF.Min(0.97f, 27.78f / vmax);
-        return vmax * MathF.Atanh(ratio) / Math.Clamp(zeroToHundred, 1, 30);
-    }
-
     protected override void OnCollisionEnter(Collision collision)
     {
         var s = collision.RelativeSpeed;
-        if (!float.IsFinite(s) || s < 2.5f)
+        if (!float.IsFinite(s))
+        {
+            return;
+        }
+        if (collision.Other.Object.Body is null && Object.Body is { } body)
+        {
+            ScrubOnWall(body, s);
+        }
+        if (s < 2.5f)
         {
             return;
         }
@@ -300,5 +325,22 @@ public sealed class VehicleController : Behaviour
         var p = Transform.Position;
         var n = collision.Normal;
         LastHitPoint = new Vector3(p.X + (n.X * 1.2f), p.Y + 0.5f, p.Z + (n.Y * 1.2f));
+    }
+
+    /// <summary>
+    /// A wall takes speed by the angle of the hit: a graze costs a little, a square hit nearly all of it (the wheels
+    /// scrub along the wall as the body turns). <paramref name="closing"/> is the speed into the wall, m/s.
+    /// </summary>
+    internal static float WallKeep(float closing, float along)
+    {
+        var sin = closing / MathF.Max(0.1f, MathF.Sqrt((closing * closing) + (along * along)));
+        return Math.Clamp(0.94f - (1.1f * sin), 0.12f, 0.94f);
+    }
+
+    private static void ScrubOnWall(RigidBody body, float closing)
+    {
+        var v = body.Velocity;
+        body.Velocity = v * WallKeep(closing, v.Length());
+        body.YawRate *= 0.6f;
     }
 }

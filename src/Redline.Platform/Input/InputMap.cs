@@ -80,6 +80,9 @@ public sealed class InputMap
 
     // --- Reading -----------------------------------------------------------------------------------------------
 
+    /// <summary>The device's sideways tilt in g (tilt steering); 0 when it reports nothing usable.</summary>
+    public float SidewaysTilt => float.IsFinite(_input.Tilt.X) ? _input.Tilt.X : 0;
+
     /// <summary>0 … 1: a held key or button reads 1, an axis its travel; the largest of the action's bindings.</summary>
     public float Value(InputAction action)
     {

@@ -6,6 +6,7 @@ using Redline.Platform.Input;
 using Redline.Platform.Services;
 using Redline.Platform.Settings;
 using Redline.Platform.Widgets;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Frontend;
 
@@ -165,7 +166,7 @@ public class OptionsScreenTests
             h.Step();
             var shown = h.Runtime.Ui.ShownButtons().Where(b => b.Object.Name.Length > 0 && IsIn(b, "OptionsPanel")).Select(b => b.Object.Name).ToHashSet();
             var reached = new HashSet<string>();
-            for (var i = 0; i < 80 && !shown.IsSubsetOf(reached); i++)
+            FrameWait.Until(() => shown.IsSubsetOf(reached), () =>
             {
                 h.Runtime.Input.PressKey(Key.Tab);
                 h.Step();
@@ -173,8 +174,7 @@ public class OptionsScreenTests
                 {
                     reached.Add(f.Object.Name);
                 }
-            }
-            Assert.True(shown.IsSubsetOf(reached), $"{page}: not reached by Tab: {string.Join(", ", shown.Except(reached))}");
+            }, 80 * FrameWait.Frame, () => $"{page}: Tab reaching {string.Join(", ", shown.Except(reached))}");
         }
     }
 

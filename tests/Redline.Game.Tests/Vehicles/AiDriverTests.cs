@@ -65,7 +65,7 @@ public sealed class AiDriverTests(ITestOutputHelper output)
         var world = Field(level: 3, autopilot: true, circuit == "hairpins" ? TestCircuit.Hairpins : null);
         TestCircuit.WithGo(true, () =>
         {
-            var (stuck, laps) = Drive(world, 75 * 60);
+            var (stuck, laps) = Drive(world, 90 * 60);
             for (var i = 0; i < world.Cars.Count; i++)
             {
                 var d = world.Cars[i].GetBehaviour<AiDriver>()!;

@@ -64,7 +64,11 @@ public sealed class CarBuildTests
             Assert.All(car.Transform.Children.Select(t => t.Owner.Particles).OfType<Redline.Platform.Rendering.ParticleEmitter>(),
                 e => Assert.Equal("Effects", e.SortingLayer));
         }
-        Assert.Equal("flag:4", player.Model!.MainTexture);
+        // The body is a child that leans; it carries the roof flag, glowing head lamps and the tail lights.
+        var body = player.Transform.Children.Single(t => t.Owner.Name == "Body").Owner;
+        Assert.Equal("flag:4", body.Model!.MainTexture);
+        Assert.Contains(body.Model.Pieces, p => p.Emissive);
+        Assert.True(body.Transform.Children.Single(t => t.Owner.Name == "TailLights").Owner.Model!.Pieces.All(p => p.Emissive));
         Assert.False(player.GetBehaviour<AiDriver>()!.Enabled);
         Assert.True(opponent.GetBehaviour<AiDriver>()!.Enabled);
         Assert.True(player.GetBehaviour<VehicleController>()!.IsPlayer);

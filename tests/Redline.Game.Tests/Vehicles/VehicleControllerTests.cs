@@ -33,6 +33,9 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
         TestCircuit.WithGo(true, () =>
         {
             var t100 = float.NaN;
+            var gear = vc.Gear;
+            var rpm = vc.EngineRpm;
+            var drops = 0;
             for (var f = 1; f <= 45 * 60; f++)
             {
                 world.Step();
@@ -40,7 +43,15 @@ public sealed class VehicleControllerTests(ITestOutputHelper output)
                 {
                     t100 = f * TestCircuit.Frame;
                 }
+                if (vc.Gear == gear + 1)
+                {
+                    // Each change up drops the engine speed, and the engine sound with it.
+                    drops += vc.EngineRpm < rpm - 0.1f ? 1 : 0;
+                }
+                (gear, rpm) = (vc.Gear, vc.EngineRpm);
             }
+            Assert.Equal(vc.Physics.Tuning.Gears, vc.Gear);
+            Assert.Equal(vc.Gear - 1, drops);
             output.WriteLine($"car {number}: 0-100 in {t100:0.00} s (listed {carSpec.ZeroToHundred}), after 45 s {vc.SpeedKmh:0.0} km/h (top {carSpec.TopSpeedKmh})");
             Assert.InRange(t100, carSpec.ZeroToHundred * 0.9f, carSpec.ZeroToHundred * 1.12f);
             Assert.InRange(vc.SpeedKmh, carSpec.TopSpeedKmh * 0.95f, carSpec.TopSpeedKmh * 1.005f);
