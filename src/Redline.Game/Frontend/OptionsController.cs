@@ -115,8 +115,12 @@ public sealed class OptionsController : Behaviour
         {
             return;
         }
-        var x = Runtime.Ui.ToReference(Input.PointerPosition).X;
-        SetVolume(key, MathF.Round((x - r.X) / r.Width * 20) / 20);
+        var p = Runtime.Ui.ToReference(Input.PointerPosition);
+        if (!slider.IsHeld && !r.Contains(p))
+        {
+            return;
+        }
+        SetVolume(key, MathF.Round(Math.Clamp((p.X - r.X) / r.Width, 0, 1) * 20) / 20);
     }
 
     private void SetVolume(string key, float volume)
@@ -282,6 +286,15 @@ public sealed class OptionsController : Behaviour
         {
             Capture(c.Action, c.Slot);
         }
+        // A held volume bar follows the pointer.
+        if (musicSlider is { IsHeld: true })
+        {
+            MusicAt();
+        }
+        if (effectsSlider is { IsHeld: true })
+        {
+            EffectsAt();
+        }
         Refresh();
     }
 
@@ -355,15 +368,6 @@ public sealed class OptionsController : Behaviour
 
     private void Refresh()
     {
-        // A held volume bar follows the pointer.
-        if (musicSlider is { IsHeld: true })
-        {
-            MusicAt();
-        }
-        if (effectsSlider is { IsHeld: true })
-        {
-            EffectsAt();
-        }
         var audio = Runtime.Audio;
         SetBar(musicBar, musicValue, audio.MusicVolume);
         SetBar(effectsBar, effectsValue, audio.EffectsVolume);

@@ -71,6 +71,7 @@ public static class TimedChallengeWiring
         gateObject.Model = GateModel(parts.GateSize.X);
         var gate = gateObject.AddBehaviour<timerScriptLevel>();
         gate.RemainingTime = limit;
+        gate.racingLine = parts.RacingLine;
         gate.timer = remaining;
         Records.RecordsWiring.AttachChallenge(scene, root, gate);
 

@@ -84,8 +84,8 @@ public static class OptionsPanelBuilder
         UiKit.Button(scene, name + "DownButton", page, "-", Anchor.TopLeft, new Vector2(170, y), new Vector2(48, 48), down, name + "Down",
             ButtonStyle.Secondary, UiKit.Body);
         var bar = UiKit.Progress(scene, name + "Bar", page, Anchor.TopLeft, new Vector2(232, y + 17), new Vector2(180, 14));
-        // The bar takes clicks and drags too: a see-through button over it.
-        var slider = UiKit.Button(scene, name + "Slider", page, "", Anchor.TopLeft, new Vector2(228, y + 2), new Vector2(188, 44), at, name + "At",
+        // The bar takes clicks and drags too: a see-through button over it, for the pointer only (the keys have - and +).
+        var slider = UiKit.Button(scene, "_" + name + "Slider", page, "", Anchor.TopLeft, new Vector2(228, y + 2), new Vector2(188, 44), at, name + "At",
             ButtonStyle.Ghost, UiKit.Small);
         UiKit.Button(scene, name + "UpButton", page, "+", Anchor.TopLeft, new Vector2(426, y), new Vector2(48, 48), up, name + "Up",
             ButtonStyle.Secondary, UiKit.Body);

@@ -83,6 +83,22 @@ public static class OptionKeys
         return w is >= 800 and <= 7680 && h is >= 450 and <= 4320 ? (w, h) : WindowSizes[0];
     }
 
+    /// <summary>Every key of the game's own options, for dumps and checks.</summary>
+    public static IEnumerable<string> All()
+    {
+        foreach (var k in new[] { PictureQuality, MusicVolume, EffectsVolume, Fullscreen, WindowWidth, WindowHeight, FrameCap })
+        {
+            yield return k;
+        }
+        foreach (var action in InputMap.Rebindable)
+        {
+            for (var slot = 0; slot < InputMap.SlotCount; slot++)
+            {
+                yield return Binding(action, slot);
+            }
+        }
+    }
+
     /// <summary>The stored volumes into the audio system (the sound switch stays the listener volume).</summary>
     public static void ApplyVolumes(GameRuntime runtime)
     {
