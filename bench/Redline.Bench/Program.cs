@@ -84,6 +84,10 @@ public static class Program
         {
             DrivingQuality.Run(drivingRaces);
         }
+        if (o.Records || o.All)
+        {
+            RecordsBench.Run();
+        }
         if (memory || !only)
         {
             Memory();
