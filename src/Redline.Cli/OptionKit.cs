@@ -53,8 +53,8 @@ public static class OptionKit
             {
                 return d;
             }
-            r.AddError(max == double.MaxValue ? $"{name} needs a number above 0, not \"{v}\""
-                : string.Create(CultureInfo.InvariantCulture, $"{name} needs a number above 0 and at most {max:0.###}, not \"{v}\""));
+            r.AddError(max == double.MaxValue ? $"{name} needs a number above 0, not {Quoted(v)}"
+                : string.Create(CultureInfo.InvariantCulture, $"{name} needs a number above 0 and at most {max:0.###}, not {Quoted(v)}"));
             return null;
         });
 
@@ -79,7 +79,7 @@ public static class OptionKit
                 {
                     return v;
                 }
-                r.AddError($"{name} must be {Either(choices)}, not \"{v}\"");
+                r.AddError($"{name} must be {Either(choices)}, not {Quoted(v)}");
                 return defaultValue!;
             },
         };
@@ -114,7 +114,7 @@ public static class OptionKit
             {
                 return (w, h);
             }
-            r.AddError($"{name} needs WIDTHxHEIGHT from {minWidth}x{minHeight} to {max}x{max}, not \"{v}\"");
+            r.AddError($"{name} needs WIDTHxHEIGHT from {minWidth}x{minHeight} to {max}x{max}, not {Quoted(v)}");
             return null;
         });
 
@@ -130,6 +130,29 @@ public static class OptionKit
             CustomParser = r => Token(r, name) is { } v ? read(r, v) : default!,
         };
 
+    /// <summary>
+    /// A value as a message shows it: in quotes, control characters (terminal escapes) written as \uXXXX, and cut
+    /// short when it is long.
+    /// </summary>
+    public static string Quoted(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        const int Longest = 80;
+        var sb = new System.Text.StringBuilder("\"");
+        foreach (var c in value.Length > Longest ? value[..Longest] : value)
+        {
+            if (char.IsControl(c))
+            {
+                sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+        return sb.Append(value.Length > Longest ? "…\"" : "\"").ToString();
+    }
+
     /// <summary>"a, b or c".</summary>
     public static string Either(IReadOnlyList<string> words) =>
         words.Count <= 1 ? string.Join("", words) : string.Join(", ", words.Take(words.Count - 1)) + " or " + words[^1];
@@ -144,9 +167,9 @@ public static class OptionKit
         {
             return n;
         }
-        r.AddError(min <= int.MinValue && max >= int.MaxValue ? $"{name} needs a whole number, not \"{v}\""
-            : max >= int.MaxValue ? $"{name} needs a whole number of at least {min}, not \"{v}\""
-            : $"{name} needs a whole number from {min} to {max}, not \"{v}\"");
+        r.AddError(min <= int.MinValue && max >= int.MaxValue ? $"{name} needs a whole number, not {Quoted(v)}"
+            : max >= int.MaxValue ? $"{name} needs a whole number of at least {min}, not {Quoted(v)}"
+            : $"{name} needs a whole number from {min} to {max}, not {Quoted(v)}");
         return null;
     }
 

@@ -15,6 +15,7 @@ public sealed class OptionSet<T> where T : new()
     private readonly RootCommand _root;
     private readonly List<Action<ParseResult, T>> _binders = [];
     private readonly List<Option> _options = [];
+    private readonly HashSet<Option> _runs = [];
 
     public OptionSet(string program, string description)
     {
@@ -57,12 +58,36 @@ public sealed class OptionSet<T> where T : new()
     /// <summary>Options of which at most one may be given (each starts a run of its own kind).</summary>
     public OptionSet<T> OneOf(params Option[] options)
     {
+        _runs.UnionWith(options);
         _root.Validators.Add(r =>
         {
             var given = options.Where(o => r.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToList();
             if (given.Count > 1)
             {
                 r.AddError($"{OptionKit.Either(given).Replace(" or ", " and ", StringComparison.Ordinal)} can't be used together");
+            }
+        });
+        return this;
+    }
+
+    /// <summary>
+    /// A run of its own kind that uses only some options: any other given beside it is an error rather than
+    /// quietly doing nothing.
+    /// </summary>
+    public OptionSet<T> OnlyWith(Option run, params Option[] used)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        _root.Validators.Add(r =>
+        {
+            if (r.GetResult(run) is not { Implicit: false })
+            {
+                return;
+            }
+            // Two runs at once are OneOf's to report.
+            var unused = _options.Where(o => !_runs.Contains(o) && !used.Contains(o) && r.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToList();
+            if (unused.Count > 0)
+            {
+                r.AddError($"{run.Name} doesn't use {OptionKit.Either(unused).Replace(" or ", " and ", StringComparison.Ordinal)}");
             }
         });
         return this;
@@ -76,7 +101,7 @@ public sealed class OptionSet<T> where T : new()
         var errors = new List<string>();
         foreach (var token in result.UnmatchedTokens)
         {
-            errors.Add(token.StartsWith('-') ? $"unknown option \"{token}\"" : $"unexpected \"{token}\" (values follow their option)");
+            errors.Add(token.StartsWith('-') ? $"unknown option {OptionKit.Quoted(token)}" : $"unexpected {OptionKit.Quoted(token)} (values follow their option)");
         }
         foreach (var e in result.Errors)
         {
@@ -84,10 +109,12 @@ public sealed class OptionSet<T> where T : new()
             {
                 continue;
             }
+            // The parser's own sentences may carry a word as typed.
+            var message = new string([.. e.Message.Select(c => char.IsControl(c) ? '?' : c)]);
             // The parser's own sentences for a missing or repeated value, in the words of ours.
             errors.Add(e.SymbolResult is OptionResult o && !e.Message.StartsWith(o.Option.Name, StringComparison.Ordinal)
-                ? o.Tokens.Count == 0 ? $"{o.Option.Name} needs a value" : o.Tokens.Count > 1 ? $"{o.Option.Name} is given more than once" : e.Message
-                : e.Message);
+                ? o.Tokens.Count == 0 ? $"{o.Option.Name} needs a value" : o.Tokens.Count > 1 ? $"{o.Option.Name} is given more than once" : message
+                : message);
         }
         var help = result.Action is System.CommandLine.Help.HelpAction;
         var target = new T();

@@ -32,29 +32,30 @@ public static class OptionParser
     private static OptionSet<LaunchOptions> Build()
     {
         var set = new OptionSet<LaunchOptions>("redline", "Redline, an arcade racing game: six cars, four tracks, five rivals.");
+        // The monkey and soak runs play on the settings file in --data-dir (else in a temporary directory).
         var monkey = OptionKit.Positive("--monkey", "SECONDS",
             "headless: random presses, keys and waits across every scene for SECONDS of game time, every level and car opened a quarter of the way through; exit code 1 on any error, with the seed and the last actions",
             MaxMonkeySeconds);
         var soak = OptionKit.Whole("--soak", "RACES",
             "headless: RACES races back to back through the menus with the autopilot, memory after each race; after a third of them every level and car is opened and each race takes the next",
             1, 100_000);
-        // Both play on the settings file in --data-dir (else in a temporary directory removed after a passed run).
         var makeSounds = OptionKit.Text("--make-sounds", "DIR", "write the game's sound files into DIR and quit");
-        set.Add(OptionKit.Text("--data-dir", "DIR",
-                "keep settings, log and screenshots in DIR (default $XDG_DATA_HOME/redline, else ~/.local/share/redline); --monkey and --soak play on the settings file there, else in a temporary directory"),
-                (o, v) => o.DataDir = v)
+        var dataDir = OptionKit.Text("--data-dir", "DIR",
+            "keep settings, log and screenshots in DIR (default $XDG_DATA_HOME/redline, else ~/.local/share/redline); --monkey and --soak play on the settings file there, else in a temporary directory");
+        var garage = OptionKit.Flag("--garage",
+            "the car screen is the garage: each car rolls in through a gate to the display stop and out again, instead of the turntables of the car selection");
+        var ads = OptionKit.Choice("--ads", "how the in-game ad networks fill (random is seeded by --seed)", "random", "always", "never", "random");
+        var autopilot = OptionKit.Flag("--autopilot", "the AI drives the player's car (--demo --scene test1 races that track)", "--demo");
+        var seed = OptionKit.Whole("--seed", "N", "seed of everything random", int.MinValue, int.MaxValue, 1);
+        var headless = OptionKit.Flag("--headless", "no window, no audio: fixed 1/60 s frames as fast as they run (scripts, long runs)");
+        set.Add(dataDir, (o, v) => o.DataDir = v)
             .Add(OptionKit.Choice("--scene", "NAME", "start in the scene NAME: " + string.Join(", ", StartScenes) + " (without it: mainMenuScene)",
                 null, StartScenes), (o, v) => o.Scene = v)
-            .Add(OptionKit.Flag("--garage",
-                "the car screen is the garage: each car rolls in through a gate to the display stop and out again, instead of the turntables of the car selection"),
-                (o, v) => o.Garage = v)
-            .Add(OptionKit.Choice("--ads", "how the in-game ad networks fill (random is seeded by --seed)", "random", "always", "never", "random"),
-                (o, v) => o.AdsMode = v)
-            .Add(OptionKit.Flag("--autopilot", "the AI drives the player's car (--demo --scene test1 races that track)", "--demo"),
-                (o, v) => o.Autopilot = v)
-            .Add(OptionKit.Whole("--seed", "N", "seed of everything random", int.MinValue, int.MaxValue, 1), (o, v) => o.Seed = v)
-            .Add(OptionKit.Flag("--headless", "no window, no audio: fixed 1/60 s frames as fast as they run (scripts, long runs)"),
-                (o, v) => o.Headless = v)
+            .Add(garage, (o, v) => o.Garage = v)
+            .Add(ads, (o, v) => o.AdsMode = v)
+            .Add(autopilot, (o, v) => o.Autopilot = v)
+            .Add(seed, (o, v) => o.Seed = v)
+            .Add(headless, (o, v) => o.Headless = v)
             .Add(OptionKit.Whole("--frames", "N", "quit after N frames", 1, long.MaxValue), (o, v) => o.Frames = v)
             .Add(OptionKit.Positive("--seconds", "S", "quit after S seconds of frame time", double.MaxValue), (o, v) => o.Seconds = v)
             .Add(OptionKit.Text("--script", "FILE", "play a script of presses, keys, waits and checks (see scripts/)"), (o, v) => o.Script = v)
@@ -77,8 +78,11 @@ public static class OptionParser
             .Add(monkey, (o, v) => o.MonkeySeconds = v)
             .Add(soak, (o, v) => o.SoakRaces = (int?)v)
             .Add(makeSounds, (o, v) => o.MakeSoundsDir = v)
-            // Each of these is a run of its own kind.
-            .OneOf(monkey, soak, makeSounds);
+            // Each of these is a run of its own kind, with the few options it uses.
+            .OneOf(monkey, soak, makeSounds)
+            .OnlyWith(monkey, dataDir, garage, ads, autopilot, seed, headless)
+            .OnlyWith(soak, dataDir, garage, ads, autopilot, seed, headless)
+            .OnlyWith(makeSounds);
         return set;
     }
 }

@@ -31,7 +31,7 @@ public class OptionParserTests
         var p = OptionParser.Parse([
             "--data-dir", "/tmp/x", "--garage", "--ads", "never", "--demo", "--seed", "-7", "--scene", "Race_Track 3",
             "--headless", "--frames", "30", "--seconds", "2.5", "--script", "s.txt", "--width", "1600", "--height=900",
-            "--fullscreen", "--msaa", "off", "--fps", "144", "--screenshot", "a.png", "--make-sounds", "out",
+            "--fullscreen", "--msaa", "off", "--fps", "144", "--screenshot", "a.png",
         ]);
         Assert.Empty(p.Errors);
         var o = p.Options;
@@ -39,12 +39,15 @@ public class OptionParserTests
         Assert.True(o.Garage && o.Autopilot && o.Headless && o.Fullscreen);
         Assert.Equal(("never", -7, "Race_Track 3"), (o.AdsMode, o.Seed, o.Scene));
         Assert.Equal((30L, 2.5), (o.Frames!.Value, o.Seconds!.Value));
-        Assert.Equal(("s.txt", "a.png", "out"), (o.Script, o.Screenshot, o.MakeSoundsDir));
+        Assert.Equal(("s.txt", "a.png"), (o.Script, o.Screenshot));
+        Assert.Equal("out", OptionParser.Parse(["--make-sounds", "out"]).Options.MakeSoundsDir);
         Assert.Equal((1600, 900, 144), (o.Width, o.Height, o.Fps));
         Assert.Equal(MsaaMode.Off, o.Msaa);
 
-        var m = OptionParser.Parse(["--window", "1920x1080", "--monkey", "30", "--seed", "9"]).Options;
-        Assert.Equal((1920, 1080, 30.0, 9), (m.Width, m.Height, m.MonkeySeconds!.Value, m.Seed));
+        var w = OptionParser.Parse(["--window", "1920x1080"]).Options;
+        Assert.Equal((1920, 1080), (w.Width, w.Height));
+        var m = OptionParser.Parse(["--monkey", "30", "--seed", "9", "--garage", "--ads", "always"]).Options;
+        Assert.Equal((30.0, 9, true, "always"), (m.MonkeySeconds!.Value, m.Seed, m.Garage, m.AdsMode));
 
         // A value is taken as it stands, never as a file of more options.
         Assert.Equal("@home", OptionParser.Parse(["--data-dir", "@home"]).Options.DataDir);
@@ -73,9 +76,13 @@ public class OptionParserTests
     [InlineData("--script needs a value", "--script", "--headless")]
     [InlineData("--frames is given more than once", "--frames", "3", "--frames", "4")]
     [InlineData("--monkey and --soak can't be used together", "--monkey", "5", "--soak", "1")]
+    [InlineData("--monkey doesn't use --frames and --script", "--monkey", "5", "--frames", "9", "--script", "s.txt", "--seed", "2")]
+    [InlineData("--make-sounds doesn't use --data-dir", "--make-sounds", "out")]
     [InlineData("unknown option \"--bogus\"", "--headless", "--bogus")]
     [InlineData("unknown option \"-x\"", "-x")]
     [InlineData("unexpected \"stray\"", "--headless", "stray")]
+    [InlineData("--scene must be mainMenuScene,", "--scene", "\u001b]0;owned\u0007")]
+    [InlineData("unknown option \"--\\u001B[2J\"", "--\u001b[2J")]
     public void A_bad_value_is_one_line_and_exit_code_2_on_every_path(string message, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "redline-bad-" + Guid.NewGuid().ToString("N"));
@@ -85,6 +92,7 @@ public class OptionParserTests
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("redline: " + message, line, StringComparison.Ordinal);
         Assert.EndsWith("(see redline --help)", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, char.IsControl);
         Assert.False(Directory.Exists(dir));
     }
 

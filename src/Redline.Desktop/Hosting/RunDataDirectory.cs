@@ -27,8 +27,8 @@ public sealed class RunDataDirectory : IDisposable
         ArgumentNullException.ThrowIfNull(output);
         if (requested is null)
         {
-            var dir = System.IO.Path.Combine(tempRoot ?? System.IO.Path.GetTempPath(), $"redline-{run}-{Guid.NewGuid():N}");
-            Directory.CreateDirectory(dir);
+            // A new directory of our own, for this user alone.
+            var dir = Directory.CreateTempSubdirectory($"redline-{run}-").FullName;
             return new RunDataDirectory(dir, temporary: true, DataDirectoryLock.TryTake(dir, out _));
         }
         var usable = DataDirectory.Prepare(requested, m => output.WriteLine($"{run}: {m}"), tempRoot);

@@ -343,6 +343,12 @@ public sealed class WidgetRenderer
         {
             DrawOption(dd.Options[dd.Value], new Rectangle(r.X, r.Y, r.Width - (34 * _s), r.Height), dd.FontSize, opacity);
         }
+        if (dd.Focused)
+        {
+            var g = 3 * _s;
+            var ring = new Rectangle(r.X - g, r.Y - g, r.Width + (2 * g), r.Height + (2 * g));
+            Raylib.DrawRectangleRoundedLinesEx(ring, Radius(13, ring), 10, 2.5f * _s, Colors.Fade(Ink, 0.9f * opacity));
+        }
         var cx = r.X + r.Width - (20 * _s);
         var cy = r.Y + (r.Height / 2);
         var k = 6 * _s;
@@ -391,7 +397,7 @@ public sealed class WidgetRenderer
             {
                 RoundedFill(new Rectangle(rr.X + (3 * _s), rr.Y + (2 * _s), rr.Width - (6 * _s), rr.Height - (4 * _s)), 8, new Color(230, 57, 70, 150));
             }
-            else if (ir.Contains(pointer))
+            else if (ir.Contains(pointer) || (dd.Focused && k == dd.Highlighted))
             {
                 RoundedFill(new Rectangle(rr.X + (3 * _s), rr.Y + (2 * _s), rr.Width - (6 * _s), rr.Height - (4 * _s)), 8, new Color(255, 255, 255, 28));
             }

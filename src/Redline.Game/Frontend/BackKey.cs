@@ -5,8 +5,8 @@ namespace Redline.Game.Frontend;
 
 /// <summary>
 /// The back key (Esc, the gamepad's B) of a screen with panels: it does what the topmost shown panel's on-screen
-/// BACK does, and what the screen's own BACK does when no panel is up. A panel listed with no action (a loading
-/// panel) swallows the key.
+/// BACK does, and what the screen's own BACK does when no panel is up. An open drop-down list closes first; a panel
+/// listed with no action (a loading panel) swallows the key.
 /// </summary>
 public sealed class BackKey : Behaviour
 {
@@ -22,6 +22,11 @@ public sealed class BackKey : Behaviour
     protected override void Update()
     {
         if (!Runtime.Controls.WentDown(InputAction.Back) || (busy?.Invoke() ?? false))
+        {
+            return;
+        }
+        // An open drop-down list is the topmost thing of all.
+        if (Runtime.Ui.CloseDropDowns())
         {
             return;
         }

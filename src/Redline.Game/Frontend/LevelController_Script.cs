@@ -1,11 +1,14 @@
 using Redline.Game.State;
-using Redline.Platform.Input;
 using Redline.Platform.Scenes;
 using Redline.Platform.Widgets;
 
 namespace Redline.Game.Frontend;
 
-/// <summary>The level select: four level buttons, lock icons that explain in a pop-up what opens a level.</summary>
+/// <summary>
+/// The level select: four level buttons, lock icons that explain in a pop-up what opens a level. A locked level's
+/// own button explains it the same way. The back key is the screen's (<see cref="BackKey"/>): it closes the pop-up
+/// first.
+/// </summary>
 public sealed class LevelController_Script : Behaviour
 {
     public const string PopUp2 = "To Unlock:\nCross Finish Line atleast 3rd in Level 1";
@@ -45,10 +48,6 @@ public sealed class LevelController_Script : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Controls.WentDown(InputAction.Back))
-        {
-            Back();
-        }
         for (var i = 0; i < locks.Count && i < LevelKeys.Length; i++)
         {
             locks[i]?.SetActive(Settings.GetInt(LevelKeys[i]) == 0);
@@ -89,6 +88,7 @@ public sealed class LevelController_Script : Behaviour
     {
         if (Settings.GetInt(key) != 1)
         {
+            ShowLocked(level);
             return;
         }
         Settings.SetInt(Keys.LevelNumer, level);
@@ -110,11 +110,29 @@ public sealed class LevelController_Script : Behaviour
 
     public void Level4Lock() => displayPopUp3 = true;
 
+    /// <summary>The pop-up that says what opens a locked level (2 … 4).</summary>
+    public void ShowLocked(int level)
+    {
+        switch (level)
+        {
+            case 2:
+                Level2Lock();
+                break;
+            case 3:
+                Level3Lock();
+                break;
+            case 4:
+                Level4Lock();
+                break;
+        }
+    }
+
     public void popUpBack()
     {
         displayPopUp1 = false;
         displayPopUp2 = false;
         displayPopUp3 = false;
+        panelPopUp?.Hide();
     }
 
     public void Back()

@@ -14,6 +14,9 @@ public sealed class map_selection_buttons : Behaviour
     public SceneObject? Levelpanel2;
     public SceneObject? Loading_Panel;
 
+    /// <summary>Says why a chosen track is locked (the level select's pop-up); given the level 2 … 4.</summary>
+    public Action<int>? lockedChoice;
+
     private static readonly string?[] LevelKeys = [null, Keys.Level2Unlocked, Keys.Level3Unlocked, Keys.Level4Unlocked];
     private static readonly string[] Loaders = [nameof(Lap1), nameof(Lap2), nameof(Lap3), nameof(Lap4)];
 
@@ -89,6 +92,7 @@ public sealed class map_selection_buttons : Behaviour
     {
         if (needs is not null && Settings.GetInt(needs) != 1)
         {
+            lockedChoice?.Invoke(level);
             return;
         }
         Settings.SetInt(Keys.LevelNumer, level);

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Redline.Game.State;
 using Redline.Game.Tracks;
-using Redline.Game.Vehicles;
 using Redline.Platform.Scenes;
 
 namespace Redline.Game.Race;
@@ -42,12 +41,13 @@ public sealed class RaceSession
     /// <summary>Below this speed (m/s) a car still driving gets no estimated finish.</summary>
     public const float MinEstimateSpeed = 1f;
 
-    // Each test (and the game's one loop) runs its races in its own flow, so sessions never meet.
-    private static readonly RunLocal<RaceSession> CurrentSession = new();
+    // A game loop runs on one thread (tests side by side run on their own), so the current race is kept per
+    // thread; the race scripts read it every frame, so it is a plain thread-static field.
+    [ThreadStatic]
+    private static RaceSession? t_current;
     private static readonly ConditionalWeakTable<Scene, RaceSession> ByScene = [];
 
     private readonly Racer[] _racers;
-    private readonly int[] _order = new int[Tags.RaceOrder.Length];
     private TrackPath? _line;
     private float _lineStart;
     private float _nextSample;
@@ -71,13 +71,7 @@ public sealed class RaceSession
     {
         get
         {
-            var s = CurrentSession.Value;
-            if (s is null)
-            {
-                s = new RaceSession();
-                CurrentSession.Value = s;
-            }
-            return s;
+            return t_current ??= new RaceSession();
         }
     }
 
@@ -89,7 +83,7 @@ public sealed class RaceSession
         {
             session = new RaceSession(scene);
             ByScene.Add(scene, session);
-            CurrentSession.Value = session;
+            t_current = session;
         }
         return session;
     }
@@ -245,8 +239,7 @@ public sealed class RaceSession
                 continue;
             }
             var p = car.Transform.Position;
-            r.Tracker ??= new PathTracker(line);
-            var s = r.Tracker.Locate(new Vector2(p.X, p.Z)).Distance;
+            var s = Follow(r, line, new Vector2(p.X, p.Z));
             if (!r.Located)
             {
                 r.Located = true;
@@ -266,6 +259,64 @@ public sealed class RaceSession
                 r.Sample(Time);
             }
         }
+    }
+
+    /// <summary>Beyond this distance from the line (metres) a car is looked for along the whole line again.</summary>
+    private const float LostDistance = 30;
+
+    // Where a car stands along the line: from its last segment, step to the neighbouring segment while that one is
+    // nearer (a car moves a metre or two a frame, so this is a step or two), searching the whole line only at the
+    // start or when the car is far from where it was.
+    private static float Follow(Racer r, TrackPath line, Vector2 p)
+    {
+        var pts = line.PointSpan;
+        var n = pts.Length;
+        var i = r.Segment;
+        if (i < 0 || i >= n)
+        {
+            var (s, _, seg) = line.Project(p);
+            r.Segment = seg;
+            return s;
+        }
+        var best = SegmentDistance(pts, i, p, out var bestT);
+        for (var dir = 1; dir >= -1; dir -= 2)
+        {
+            var moved = false;
+            for (var k = 0; k < n; k++)
+            {
+                var j = ((i + dir) % n + n) % n;
+                var d = SegmentDistance(pts, j, p, out var t);
+                if (d >= best)
+                {
+                    break;
+                }
+                best = d;
+                bestT = t;
+                i = j;
+                moved = true;
+            }
+            if (moved)
+            {
+                break;
+            }
+        }
+        if (best > LostDistance * LostDistance)
+        {
+            var (s, _, seg) = line.Project(p);
+            r.Segment = seg;
+            return s;
+        }
+        r.Segment = i;
+        return line.DistanceAt(i) + (Vector2.Distance(pts[i], pts[i + 1 == n ? 0 : i + 1]) * bestT);
+    }
+
+    private static float SegmentDistance(ReadOnlySpan<Vector2> pts, int i, Vector2 p, out float t)
+    {
+        var a = pts[i];
+        var ab = pts[i + 1 == pts.Length ? 0 : i + 1] - a;
+        var len2 = ab.LengthSquared();
+        t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1) : 0;
+        return Vector2.DistanceSquared(p, a + (ab * t));
     }
 
     // A change of place along a closed line, the short way round.
@@ -335,28 +386,6 @@ public sealed class RaceSession
             }
         }
         return place;
-    }
-
-    /// <summary>The cars in live order, leader first (no allocation; the span is reused).</summary>
-    public ReadOnlySpan<int> LiveOrder()
-    {
-        for (var i = 0; i < _order.Length; i++)
-        {
-            _order[i] = i;
-        }
-        // Insertion sort: six cars, mostly in last frame's order.
-        for (var i = 1; i < _order.Length; i++)
-        {
-            var k = _order[i];
-            var j = i - 1;
-            while (j >= 0 && Compare(_racers[k], _racers[_order[j]]) > 0)
-            {
-                _order[j + 1] = _order[j];
-                j--;
-            }
-            _order[j + 1] = k;
-        }
-        return _order;
     }
 
     /// <summary>Every opponent still driving gets the player's time plus (1064 − its last checkpoint) seconds.</summary>
@@ -513,7 +542,7 @@ public sealed class Racer
 
     internal int BestLaps { get; set; }
     internal float LapStartedAt { get; set; }
-    internal PathTracker? Tracker { get; set; }
+    internal int Segment { get; set; } = -1;
     internal bool Located { get; set; }
     internal float LineAt { get; set; }
 
@@ -524,7 +553,7 @@ public sealed class Racer
         LapStartedAt = 0;
         Distance = 0;
         Located = false;
-        Tracker = null;
+        Segment = -1;
         _samples = 0;
         _nextSlot = 0;
     }

@@ -113,7 +113,7 @@ public static class CarGarageSceneBuilder
             img.Object.Hide();
         }
 
-        UiKit.Hint(scene, "CarHint", null, "Arrows / Tab move   Enter selects");
+        UiKit.Hint(scene, "CarHint", null, "Arrows / Tab move   Enter selects   Esc goes back");
 
         // No video available: the ad mediation shows this panel.
         var noAds = UiKit.Modal(scene, "AdsNotAvailPanel", new Vector2(600, 280), 40, out var noAdsCard);
@@ -148,6 +148,10 @@ public static class CarGarageSceneBuilder
         screen.stats6 = statsPanels[5];
         screen.Loading_Panel = loading;
 
+        var back = scene.Create("CarBackKey").AddBehaviour<BackKey>();
+        back.panels = [(loading, null), (noAds, ads.Ads_Not_Avail_Okay_Btn)];
+        back.otherwise = screen.Back;
+
         SceneCommon.AddAnalytics(scene, SceneNames.CarGarage);
     }
 
@@ -165,6 +169,8 @@ public static class CarGarageSceneBuilder
     private static SceneObject StatsPanel(Scene scene, int n, CarSpec carSpec)
     {
         var card = UiKit.CardPanel(scene, "Stats" + n, null, Anchor.TopLeft, new Vector2(UiKit.Margin, 112), new Vector2(460, 300));
+        // Solid: the display cars' flags stand behind it.
+        ((Panel)card.Widget!).Color = UiKit.Card.WithAlpha(255);
         UiKit.Label(scene, "Stats" + n + "Number", card, "CAR " + n, Anchor.TopLeft, new Vector2(24, 18), new Vector2(200, 28), UiKit.Small,
             TextAlign.Left, UiKit.Accent, bold: true);
         UiKit.Label(scene, "Stats" + n + "Name", card, carSpec.Name.ToUpperInvariant(), Anchor.TopLeft, new Vector2(24, 46), new Vector2(412, 50),

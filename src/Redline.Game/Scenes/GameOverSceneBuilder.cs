@@ -13,6 +13,7 @@ public static class GameOverSceneBuilder
 {
     public const string MenuButtonName = "MenuButton";
     public const string RaceAgainButtonName = "RaceAgainButton";
+    public const string NextTrackButtonName = "NextTrackButton";
     public const string ConfettiName = "Confetti";
 
     private const float RowHeight = 60;
@@ -59,10 +60,15 @@ public static class GameOverSceneBuilder
         controller.Level3UnlockedText = Notice(scene, 3);
         controller.Level4UnlockedText = Notice(scene, 4);
 
-        UiKit.Button(scene, MenuButtonName, null, "Main menu", Anchor.Bottom, new Vector2(-150, ButtonsAboveBottom), new Vector2(270, 66),
+        var menu = UiKit.Button(scene, MenuButtonName, null, "Main menu", Anchor.Bottom, new Vector2(-150, ButtonsAboveBottom), new Vector2(270, 66),
             controller.Menu, nameof(GameOverController_Script.Menu), ButtonStyle.Secondary);
-        UiKit.Button(scene, RaceAgainButtonName, null, "Race again", Anchor.Bottom, new Vector2(150, ButtonsAboveBottom), new Vector2(270, 66),
+        var again = UiKit.Button(scene, RaceAgainButtonName, null, "Race again", Anchor.Bottom, new Vector2(150, ButtonsAboveBottom), new Vector2(270, 66),
             controller.RaceAgain, nameof(GameOverController_Script.RaceAgain));
+        var nextTrack = controllerObject.AddBehaviour<NextTrackButton>();
+        nextTrack.others = [menu, again];
+        nextTrack.button = UiKit.Button(scene, NextTrackButtonName, null, "Next track", Anchor.Bottom, new Vector2(300, ButtonsAboveBottom),
+            new Vector2(270, 66), nextTrack.NextTrack, nameof(NextTrackButton.NextTrack));
+        nextTrack.button.Object.Hide();
 
         var confettiObject = scene.Create(ConfettiName);
         confettiObject.Transform.LocalPosition = new Vector3(640, -20, 0);

@@ -53,6 +53,18 @@ public static class LevelSceneBuilder
                 new Vector2(0, 352), new Vector2(560, 48), UiKit.Heading, bold: true);
             UiKit.Label(scene, "Map" + k + "Number", entry, "TRACK " + k + " OF 4", Anchor.Top, new Vector2(0, 400), new Vector2(560, 28),
                 UiKit.Small, TextAlign.Center, UiKit.Muted);
+            if (k >= 2)
+            {
+                var key = k switch { 2 => Keys.Level2Unlocked, 3 => Keys.Level3Unlocked, _ => Keys.Level4Unlocked };
+                // A locked track says so on its preview.
+                var badge = UiKit.CardPanel(scene, "Map" + k + "Locked", entry, Anchor.Top, new Vector2(0, 130), new Vector2(300, 70));
+                UiKit.Image(scene, "Map" + k + "LockedIcon", badge, "icon:lock", Anchor.Left, new Vector2(18, 0), new Vector2(44, 44), UiKit.Gold);
+                UiKit.Label(scene, "Map" + k + "LockedText", badge, "LOCKED", Anchor.Left, new Vector2(76, 0), new Vector2(200, 40), UiKit.Body,
+                    TextAlign.Left, UiKit.Gold, bold: true);
+                var shows = entry.AddBehaviour<ShownWhile>();
+                shows.target = badge;
+                shows.condition = () => scene.Runtime.Settings.GetInt(key) != 1;
+            }
             map.maps.Add(entry);
         }
         behind.Add(UiKit.Button(scene, "PreviousMapButton", carousel, "", Anchor.Left, new Vector2(20, -40), new Vector2(64, 64), C(map.Previous),
@@ -105,6 +117,7 @@ public static class LevelSceneBuilder
         var loading = UiKit.LoadingPanel(scene);
 
         map.levelsPanel = chosen;
+        map.lockedChoice = levels.ShowLocked;
         map.Levelpanel1 = modePanel;
         map.Levelpanel2 = trackPanel;
         map.Loading_Panel = loading;
@@ -116,6 +129,10 @@ public static class LevelSceneBuilder
         focus.modals = [popUp, loading];
         // The lock buttons are shown and hidden by the level select; only their interactable state is held here.
         focus.behind = behind;
+
+        // The back key does what the topmost panel's BACK does.
+        var back = scene.Create("LevelBackKey").AddBehaviour<BackKey>();
+        back.panels = [(loading, null), (popUp, levels.popUpBack), (trackPanel, map.BackMode), (modePanel, map.Back)];
 
         SceneCommon.AddAnalytics(scene, SceneNames.Level);
     }

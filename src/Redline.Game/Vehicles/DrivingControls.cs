@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redline.Platform.Input;
 using Redline.Platform.Scenes;
 using Redline.Platform.Widgets;
 
@@ -7,7 +8,8 @@ namespace Redline.Game.Vehicles;
 /// <summary>
 /// The on-screen driving controls: a steering wheel that is dragged sideways, left and right buttons, and the gas
 /// and brake pedals. Which of them show follows the player car's steering scheme; the keyboard and the gamepad
-/// move the same widgets, so what the player sees is what steers.
+/// move the same widgets, so what the player sees is what steers. While the keyboard or a gamepad drives they fade
+/// out, and they come back at the first touch of the mouse.
 /// </summary>
 public sealed class DrivingControls : Behaviour
 {
@@ -19,7 +21,20 @@ public sealed class DrivingControls : Behaviour
     public SceneObject? gasPedal;
     public SceneObject? brakePedal;
 
+    private static readonly InputAction[] DrivingActions =
+    [
+        InputAction.Accelerate, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Handbrake,
+    ];
+
+    private const float FadeSeconds = 0.35f;
+    private const float WheelOpacity = 0.85f;
+    private const float ButtonOpacity = 0.8f;
+
     private long _polledFrame = -1;
+    private bool _keysDrive;
+
+    /// <summary>1 while the on-screen controls are in use, falling to 0 while the keys or a gamepad drive.</summary>
+    public float Visibility { get; private set; } = 1f;
     private bool _dragging;
     private float _keyWheel;
     private VehicleController? _car;
@@ -77,6 +92,35 @@ public sealed class DrivingControls : Behaviour
     {
         _car ??= VehicleController.PlayerOf(Runtime);
         ShowFor(_car);
+        Fade();
+    }
+
+    private void Fade()
+    {
+        var input = Input;
+        if (input.PointerWentDown || input.PointerMoved)
+        {
+            _keysDrive = false;
+        }
+        else if (Runtime.Controls.AnyActive(DrivingActions))
+        {
+            _keysDrive = true;
+        }
+        var step = Clock.UnscaledDeltaTime / FadeSeconds;
+        Visibility = Math.Clamp(Visibility + (_keysDrive ? -step : step), 0, 1);
+        SetOpacity(wheel, WheelOpacity);
+        SetOpacity(leftButton, ButtonOpacity);
+        SetOpacity(rightButton, ButtonOpacity);
+        SetOpacity(gasPedal, ButtonOpacity);
+        SetOpacity(brakePedal, ButtonOpacity);
+    }
+
+    private void SetOpacity(SceneObject? o, float full)
+    {
+        if (o?.Widget is { } w)
+        {
+            w.Opacity = full * Visibility;
+        }
     }
 
     private void ShowFor(VehicleController? car)

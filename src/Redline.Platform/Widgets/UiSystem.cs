@@ -15,7 +15,7 @@ public sealed class UiSystem
 
     private readonly GameRuntime _runtime;
     private Widget? _pressed;
-    private Button? _focused;
+    private Widget? _focused;
 
     internal UiSystem(GameRuntime runtime) => _runtime = runtime;
 
@@ -28,10 +28,11 @@ public sealed class UiSystem
     /// <summary>Keyboard and gamepad focus moves between buttons (off in races, where the arrows steer).</summary>
     public bool NavigationEnabled { get; set; } = true;
 
-    public Button? Focused => _focused;
+    /// <summary>The button or drop-down list the keyboard and gamepad work on.</summary>
+    public Widget? Focused => _focused;
 
-    /// <summary>Put the keyboard and gamepad focus on a button (a screen hands it back after taking the keys).</summary>
-    public void Focus(Button b) => SetFocus(b);
+    /// <summary>Put the keyboard and gamepad focus on a control (a screen hands it back after taking the keys).</summary>
+    public void Focus(Widget w) => SetFocus(w);
 
     /// <summary>Where a shown widget lies, in reference units; null when it is not shown.</summary>
     public Rect? RectOf(Widget w)
@@ -228,10 +229,9 @@ public sealed class UiSystem
         {
             Navigate(_runtime.Controls, visible);
         }
-        else if (_focused is not null)
+        else
         {
-            _focused.Focused = false;
-            _focused = null;
+            ClearFocus();
         }
     }
 
@@ -304,33 +304,51 @@ public sealed class UiSystem
         if (!AnyNavigationInput(input))
         {
             // Nothing to do this frame but drop a focus that is no longer shown or usable.
-            if (_focused is not null && (!IsUsable(_focused) || !Shows(visible, _focused)))
+            if (_focused is not null && (!IsFocusable(_focused) || !Shows(visible, _focused)))
             {
-                _focused.Focused = false;
-                _focused = null;
+                ClearFocus();
             }
             return;
         }
-        var buttons = new List<(Button B, Rect R)>();
+        var targets = new List<(Widget W, Rect R)>();
         foreach (var (w, r) in visible)
         {
-            // A button covered by a panel above it (a dialog, the ad overlay) can't take the focus.
-            if (w is Button b && IsUsable(b) && !b.Object.Name.StartsWith('_') && ReferenceEquals(HitTest(visible, r.Center), b))
+            // A control covered by a panel above it (a dialog, the ad overlay) can't take the focus.
+            if (IsFocusable(w) && !w.Object.Name.StartsWith('_') && ReferenceEquals(HitTest(visible, r.Center), w))
             {
-                buttons.Add((b, r));
+                targets.Add((w, r));
             }
         }
-        if (_focused is not null && !buttons.Exists(x => ReferenceEquals(x.B, _focused)))
+        if (_focused is not null && !targets.Exists(x => ReferenceEquals(x.W, _focused)))
         {
-            _focused.Focused = false;
-            _focused = null;
+            ClearFocus();
         }
-        if (input.WentDown(InputAction.MenuNext) && buttons.Count > 0)
+        if (input.WentDown(InputAction.MenuNext) && targets.Count > 0)
         {
-            // Tab walks the buttons in reading order and wraps around.
-            buttons.Sort((x, y) => x.R.Y != y.R.Y ? x.R.Y.CompareTo(y.R.Y) : x.R.X.CompareTo(y.R.X));
-            var at = _focused is null ? -1 : buttons.FindIndex(x => ReferenceEquals(x.B, _focused));
-            SetFocus(buttons[(at + 1) % buttons.Count].B);
+            // Tab walks the controls in reading order and wraps around.
+            CloseList();
+            targets.Sort((x, y) => x.R.Y != y.R.Y ? x.R.Y.CompareTo(y.R.Y) : x.R.X.CompareTo(y.R.X));
+            var at = _focused is null ? -1 : targets.FindIndex(x => ReferenceEquals(x.W, _focused));
+            SetFocus(targets[(at + 1) % targets.Count].W);
+            return;
+        }
+        if (_focused is DropDownList { Expanded: true } open)
+        {
+            // An open list takes the moves and the confirm key itself.
+            if (input.WentDown(InputAction.MenuDown) || input.WentDown(InputAction.MenuRight))
+            {
+                open.Highlighted = Math.Min(open.Options.Count - 1, open.Highlighted + 1);
+            }
+            else if (input.WentDown(InputAction.MenuUp) || input.WentDown(InputAction.MenuLeft))
+            {
+                open.Highlighted = Math.Max(0, open.Highlighted - 1);
+            }
+            else if (input.WentDown(InputAction.MenuConfirm))
+            {
+                var pick = open.Highlighted;
+                Guard(() => open.Choose(pick), open.Object.Name);
+                open.Expanded = false;
+            }
             return;
         }
         var dir = Vector2.Zero;
@@ -350,31 +368,67 @@ public sealed class UiSystem
         {
             dir = new Vector2(0, -1);
         }
-        if (dir != Vector2.Zero && buttons.Count > 0)
+        if (dir != Vector2.Zero && targets.Count > 0)
         {
             // The first move lands on the screen's main action, where it has one.
-            var next = _focused is null ? DefaultOf(buttons) ?? buttons[^1].B : Nearest(buttons, _focused, dir) ?? _focused;
+            var next = _focused is null ? DefaultOf(targets) ?? targets[^1].W : Nearest(targets, _focused, dir) ?? _focused;
             SetFocus(next);
             return;
         }
         if (input.WentDown(InputAction.MenuConfirm))
         {
             // With nothing focused, the confirm key takes the main action.
-            if ((_focused ?? DefaultOf(buttons)) is { } target)
+            switch (_focused ?? DefaultOf(targets))
             {
-                SetFocus(target);
-                Run(target);
+                case Button target:
+                    SetFocus(target);
+                    Run(target);
+                    break;
+                case DropDownList list:
+                    list.Expanded = true;
+                    list.Highlighted = Math.Clamp(list.Value, 0, Math.Max(0, list.Options.Count - 1));
+                    break;
             }
         }
     }
 
-    private static Button? DefaultOf(List<(Button B, Rect R)> buttons)
+    private static bool IsFocusable(Widget w) => w switch
     {
-        for (var i = buttons.Count - 1; i >= 0; i--)
+        Button b => IsUsable(b),
+        DropDownList d => d.Object.ActiveInHierarchy && d.Options.Count > 0,
+        _ => false,
+    };
+
+    private void CloseList()
+    {
+        if (_focused is DropDownList d)
         {
-            if (buttons[i].B.IsDefault)
+            d.Expanded = false;
+        }
+    }
+
+    /// <summary>Close every open drop-down list; true if one was open (the back key closes a list first).</summary>
+    public bool CloseDropDowns()
+    {
+        var closed = false;
+        foreach (var (w, _) in CollectVisible())
+        {
+            if (w is DropDownList { Expanded: true } d)
             {
-                return buttons[i].B;
+                d.Expanded = false;
+                closed = true;
+            }
+        }
+        return closed;
+    }
+
+    private static Widget? DefaultOf(List<(Widget W, Rect R)> targets)
+    {
+        for (var i = targets.Count - 1; i >= 0; i--)
+        {
+            if (targets[i].W is Button { IsDefault: true } b)
+            {
+                return b;
             }
         }
         return null;
@@ -392,24 +446,47 @@ public sealed class UiSystem
         return false;
     }
 
-    private void SetFocus(Button b)
+    private void ClearFocus()
     {
         if (_focused is not null)
         {
-            _focused.Focused = false;
+            SetFocused(_focused, false);
+            _focused = null;
         }
-        _focused = b;
-        b.Focused = true;
     }
 
-    private static Button? Nearest(List<(Button B, Rect R)> buttons, Button from, Vector2 dir)
+    private void SetFocus(Widget w)
     {
-        var start = buttons.Find(x => ReferenceEquals(x.B, from)).R.Center;
-        Button? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var (b, r) in buttons)
+        if (_focused is not null && !ReferenceEquals(_focused, w))
         {
-            if (ReferenceEquals(b, from))
+            CloseList();
+            SetFocused(_focused, false);
+        }
+        _focused = w;
+        SetFocused(w, true);
+    }
+
+    private static void SetFocused(Widget w, bool on)
+    {
+        switch (w)
+        {
+            case Button b:
+                b.Focused = on;
+                break;
+            case DropDownList d:
+                d.Focused = on;
+                break;
+        }
+    }
+
+    private static Widget? Nearest(List<(Widget W, Rect R)> targets, Widget from, Vector2 dir)
+    {
+        var start = targets.Find(x => ReferenceEquals(x.W, from)).R.Center;
+        Widget? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (w, r) in targets)
+        {
+            if (ReferenceEquals(w, from))
             {
                 continue;
             }
@@ -424,7 +501,7 @@ public sealed class UiSystem
             if (score < bestScore)
             {
                 bestScore = score;
-                best = b;
+                best = w;
             }
         }
         return best;

@@ -19,6 +19,9 @@ public class BannerClearanceTests
         { SceneNames.MainMenu, "" },
         { SceneNames.MainMenu, "SettingsButton" },
         { SceneNames.MainMenu, "ExitButton" },
+        { SceneNames.MainMenu, "SettingsButton>OptionsButton" },
+        { SceneNames.MainMenu, "SettingsButton>OptionsButton>ControlsTab" },
+        { SceneNames.MainMenu, "SettingsButton>EraseButton" },
         { SceneNames.CarGarage, "" },
         { SceneNames.CarGarage, "garage" },
         { SceneNames.Level, "" },
@@ -44,7 +47,11 @@ public class BannerClearanceTests
         }
         if (setup is not ("" or "garage"))
         {
-            h.Press(setup);
+            foreach (var button in setup.Split('>'))
+            {
+                h.Press(button);
+                h.Step();
+            }
         }
         h.Seconds(5);
 

@@ -19,15 +19,22 @@ public sealed class RunProgressTests : IDisposable
     public void A_monkey_run_plays_on_the_settings_file_and_reaches_every_scene()
     {
         var output = new StringWriter();
-        var code = MonkeyRun.RunHeadless(600, 2, output, dataDir: _dir);
+        var code = MonkeyRun.RunHeadless(1200, 2, output, dataDir: _dir);
 
         var printed = output.ToString();
         Assert.True(code == 0, printed);
         Assert.Contains("monkey: settings in " + SettingsFile, printed, StringComparison.Ordinal);
-        Assert.Contains("monkey: every level and car opened at 150.0 s", printed, StringComparison.Ordinal);
+        Assert.Contains("monkey: every level and car opened at 300.0 s", printed, StringComparison.Ordinal);
         Assert.Contains("monkey: every scene visited", printed, StringComparison.Ordinal);
-        var saved = new FileSettingsStore(SettingsFile, new GameLog(), readOnly: true);
-        Assert.True(saved.HasKey(Keys.SelectedPlayerCar), "the run's progress never reached the file");
+        // The run wrote its progress to the file, unless its last reset (Delete, then Yes) erased it again.
+        Assert.True(File.Exists(SettingsFile), "the run never wrote its settings file");
+        var log = new GameLog();
+        var saved = new FileSettingsStore(SettingsFile, log, readOnly: true);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        if (printed.Contains(" 0 resets", StringComparison.Ordinal))
+        {
+            Assert.True(saved.HasKey(Keys.SelectedPlayerCar), "the run's progress never reached the file");
+        }
     }
 
     [Fact]

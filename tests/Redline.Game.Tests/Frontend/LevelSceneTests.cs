@@ -59,10 +59,16 @@ public class LevelSceneTests
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(4, false)]
-    public void Level_buttons_on_a_fresh_store(int level, bool leads)
+    public void Level_buttons_on_a_fresh_store_lead_on_or_say_why_they_are_locked(int level, bool leads)
     {
         var h = OpenTrackPanel();
         h.Press("Level" + level + "Button");
+        h.Step();
+        Assert.Equal(!leads, h.Shown("PopUpPanel"));
+        if (!leads)
+        {
+            Assert.Equal(level == 2 ? LevelController_Script.PopUp2 : LevelController_Script.PopUp4, h.LabelText("PopUpText"));
+        }
         h.Seconds(4.2f);
         Assert.Equal(leads ? SceneNames.Loading : SceneNames.Level, h.Runtime.Scenes.CurrentName);
         Assert.Equal(leads ? level : 0, h.Store.GetInt(Keys.LevelNumer));
@@ -116,6 +122,28 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void Back_key_does_what_the_topmost_panels_back_does()
+    {
+        var h = OpenTrackPanel();
+        var loads = h.RecordLoads();
+        h.Press("Level3Lock");
+        h.Step();
+        void Back()
+        {
+            h.Runtime.Input.PressKey(Key.Escape);
+            h.Step();
+        }
+
+        Back();
+        Assert.False(h.Shown("PopUpPanel"));
+        Assert.True(h.Shown("TrackPanel"));
+        Back();
+        h.Seconds(4.1f);
+        Assert.True(h.Shown("ModePanel"), "the track panel's BACK goes to the mode panel");
+        Assert.Empty(loads);
+    }
+
+    [Fact]
     public void Back_button_goes_to_scene_list_position_one()
     {
         var h = Open();
@@ -154,7 +182,12 @@ public class LevelSceneTests
         {
             h.Press("NextMapButton");
         }
+        h.Step();
+        Assert.True(nexts == 0 || h.Shown("Map" + (nexts + 1) + "Locked"), "a locked preview carries its lock");
         h.Press("SelectMapButton");
+        h.Step();
+        // A locked preview says why instead of doing nothing.
+        Assert.Equal(scene is null, h.Shown("PopUpPanel"));
         h.Seconds(4.2f);
         Assert.Equal(scene ?? SceneNames.Level, h.Runtime.Scenes.CurrentName);
         Assert.Equal(scene is null ? 0 : 1, h.Store.GetInt(Keys.LevelNumer));

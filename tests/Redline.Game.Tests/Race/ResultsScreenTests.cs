@@ -146,6 +146,36 @@ public sealed class ResultsScreenTests
         Assert.Equal(target == SceneNames.MainMenu, rig.Log.Texts.Any(t => t.Contains("which is no level", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(1, 3, SceneNames.Test2)]      // level 2 opened by this finish
+    [InlineData(1, 6, null)]                  // not opened
+    [InlineData(3, 1, SceneNames.RaceTrack4)]
+    [InlineData(4, 1, null)]                  // no level after the last
+    public void Next_track_shows_while_the_next_level_is_open_and_races_it(int level, int position, string? next)
+    {
+        var rig = Results(level, position);
+        rig.Step();
+        var button = rig.Runtime.Scenes.Current!.FindByName(GameOverSceneBuilder.NextTrackButtonName)!;
+        Assert.Equal(next is not null, button.ActiveInHierarchy);
+        // The ways on sit side by side, none over another.
+        var shown = rig.Runtime.Ui.ShownButtons().Select(b => rig.Runtime.Ui.RectOf(b)!.Value).ToList();
+        for (var i = 0; i < shown.Count; i++)
+        {
+            for (var j = i + 1; j < shown.Count; j++)
+            {
+                Assert.False(shown[i].X < shown[j].X + shown[j].Width && shown[j].X < shown[i].X + shown[i].Width
+                    && shown[i].Y < shown[j].Y + shown[j].Height && shown[j].Y < shown[i].Y + shown[i].Height, "two buttons overlap");
+            }
+        }
+        if (next is not null)
+        {
+            Assert.True(rig.Runtime.Ui.Press(GameOverSceneBuilder.NextTrackButtonName));
+            rig.Step();
+            Assert.Equal(next, rig.Runtime.Scenes.CurrentName);
+            Assert.Equal(level + 1, rig.Store.GetInt(Keys.LevelNumer));
+        }
+    }
+
     [Fact]
     public void Menu_goes_to_the_main_menu_at_once()
     {

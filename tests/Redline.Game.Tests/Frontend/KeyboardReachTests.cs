@@ -1,0 +1,75 @@
+using Redline.Game.State;
+using Redline.Game.Tests.Support;
+using Redline.Game.Vehicles;
+using Redline.Platform.Input;
+using Redline.Platform.Widgets;
+
+namespace Redline.Game.Tests.Frontend;
+
+/// <summary>The keys and a gamepad reach what the mouse reaches: the flag list, the back key, the driving controls' fade.</summary>
+[Collection(FrontendStatics.Name)]
+public class KeyboardReachTests
+{
+    private static void Tap(Harness h, Key key)
+    {
+        h.Runtime.Input.PressKey(key);
+        h.Step();
+        h.Runtime.Input.ReleaseKey(key);
+    }
+
+    [Fact]
+    public void The_flag_list_is_reached_by_tab_opened_moved_and_chosen_with_keys_and_esc_closes_it_first()
+    {
+        var h = new Harness().Boot(SceneNames.CarGarage);
+        h.Step();
+        for (var i = 0; i < 30 && h.Runtime.Ui.Focused?.Object.Name != "FlagList"; i++)
+        {
+            Tap(h, Key.Tab);
+        }
+        var list = (DropDownList)h.Find("FlagList").Widget!;
+        Assert.Same(list, h.Runtime.Ui.Focused);
+
+        Tap(h, Key.Enter);
+        Assert.True(list.Expanded);
+        Tap(h, Key.Down);
+        Tap(h, Key.Down);
+        Tap(h, Key.Down);
+        Tap(h, Key.Enter);
+        Assert.False(list.Expanded);
+        Assert.Equal(3, h.Store.GetInt(Keys.Flag));
+
+        // Esc closes an open list and stays on the screen; the next Esc is the screen's BACK.
+        Tap(h, Key.Enter);
+        Assert.True(list.Expanded);
+        Tap(h, Key.Escape);
+        Assert.False(list.Expanded);
+        Assert.False(h.Shown("LoadingPanel"));
+        Tap(h, Key.Escape);
+        Assert.True(h.Shown("LoadingPanel"));
+        h.Seconds(4.1f);
+        Assert.Equal(SceneNames.MainMenu, h.Runtime.Scenes.CurrentName);
+    }
+
+    [Fact]
+    public void The_on_screen_pedals_fade_while_the_keys_drive_and_come_back_at_a_touch_of_the_mouse()
+    {
+        var h = new Harness(new GameOptions { Headless = true, AdsMode = "never" });
+        h.Store.SetInt(Keys.SelectedPlayerCar, 1);
+        h.Boot(SceneNames.Test1);
+        h.Step();
+        var controls = h.Runtime.BehavioursOf<DrivingControls>().Single();
+        var gas = controls.gasPedal!.Widget!;
+        var full = gas.Opacity;
+        Assert.True(full > 0.5f);
+
+        h.Runtime.Input.SetKeyHeld(Key.Up, true);
+        h.Seconds(0.5f);
+        Assert.Equal(0f, gas.Opacity);
+        Assert.True(controls.gasPedal.ActiveInHierarchy, "faded, the pedal still takes a press");
+
+        h.Runtime.Input.SetKeyHeld(Key.Up, false);
+        h.Runtime.Input.SetPointer(new System.Numerics.Vector2(300, 300), held: false);
+        h.Seconds(0.5f);
+        Assert.Equal(full, gas.Opacity, 3);
+    }
+}
