@@ -89,7 +89,9 @@ public sealed class CarLooks : Behaviour
         {
             // Springs: the body leans out of the turn and dips its nose under braking, settling smoothly.
             var lean = physics.Tuning.Lean;
-            var wantRoll = Math.Clamp(physics.LatAccel * lean, -0.09f, 0.09f);
+            // Sideways acceleration points into the turn; the body rolls the other way (about the forward axis,
+            // a positive angle lifts the left side).
+            var wantRoll = Math.Clamp(-physics.LatAccel * lean, -0.09f, 0.09f);
             var wantPitch = Math.Clamp(-physics.LongAccel * lean * 0.6f, -0.05f, 0.06f);
             var k = MathF.Min(1, 7f * dt);
             _roll += (wantRoll - _roll) * k;

@@ -248,4 +248,30 @@ public sealed class DrivingTests(ITestOutputHelper output)
             Assert.Equal(0f, front.GetBehaviour<VehicleController>()!.Draft);
         });
     }
+
+    [Fact]
+    public void The_body_leans_out_of_a_turn_and_dips_its_nose_under_braking()
+    {
+        SceneObject car = null!;
+        var world = new TestCircuit((s, _) => car = CarFactory.CreatePlayerCar(s, CarCatalog.BuiltIn().Player(3), 3, Vector3.Zero, 0,
+            TestCircuit.Centre, TestCircuit.Centre, autopilot: false), walls: false);
+        var body = car.Transform.Children.Single(t => t.Owner.Name == "Body");
+        var input = world.Runtime.Input;
+        TestCircuit.WithGo(true, () =>
+        {
+            input.SetKeyHeld(Key.Up, true);
+            world.Step(240);
+            input.SetKeyHeld(Key.Right, true);
+            world.Step(60);
+            // Turning right, the body's left side (+x) sits lower than its right.
+            var left = Vector3.Transform(Vector3.UnitX, body.Rotation);
+            Assert.True(left.Y < -0.01f, $"left side at {left.Y:0.000}");
+            input.SetKeyHeld(Key.Right, false);
+            input.SetKeyHeld(Key.Up, false);
+            input.SetKeyHeld(Key.Down, true);
+            world.Step(30);
+            var nose = Vector3.Transform(Vector3.UnitZ, body.Rotation);
+            Assert.True(nose.Y < -0.01f, $"nose at {nose.Y:0.000}");
+        });
+    }
 }
