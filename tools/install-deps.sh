@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
-# Installs the system libraries the window needs (OpenGL, X11) and a virtual screen for the tests,
-# when they are missing. Debian/Ubuntu only; does nothing when everything is there.
+# Installs the system libraries the window needs (OpenGL, X11), a virtual screen for the tests and the tools
+# that build the player's package (a C linker for the ahead-of-time build, the Debian package tools), when they
+# are missing. Debian/Ubuntu only; does nothing when everything is there.
 set -euo pipefail
 
-want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 xvfb xauth)
+want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 xvfb xauth gcc dpkg-dev)
 missing=()
 for p in "${want[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -13,8 +13,12 @@ public sealed class BenchOptions
     public int? AiRaces { get; set; }
     public int? DrivingRaces { get; set; }
     public bool Memory { get; set; }
+    public bool Records { get; set; }
     public bool All { get; set; }
     public bool Only { get; set; }
+    public int Jobs { get; set; } = Environment.ProcessorCount;
+    public bool Parallel { get; set; }
+    public string? Processes { get; set; }
 
     public static OptionSet<BenchOptions> Set { get; } = new OptionSet<BenchOptions>("Redline.Bench", "Headless figures for docs/performance.md.")
         .Add(OptionKit.Whole("--races", "N", "autopilot races per track in the default part", 1, 1000, 1), (o, v) => o.Races = v)
@@ -30,7 +34,16 @@ public sealed class BenchOptions
         .Add(OptionKit.OptionalWhole("--driving", "N",
             $"driving quality: N seeded races per track (default {DefaultAiRaces}) with a wall rider (full throttle, no brakes), the autopilot at the opponents' skill and a keyboard bot; one line per track: driving TRACK wallrider=SECONDS autopilot=SECONDS bot=PLACE spread=PERCENT swaps=COUNT resets=COUNT",
             1, 10_000, DefaultAiRaces), (o, v) => o.DrivingRaces = v)
+        .Add(OptionKit.Whole("--jobs", "N", "worker processes the --ai races share out over (default: one per logical core)", 1, 1024,
+            Environment.ProcessorCount), (o, v) => o.Jobs = v)
+        .Add(OptionKit.Flag("--parallel",
+            "races a minute with 1, 4 and every core busy: each worker process races eight two-lap races (two per track) to the player's finish, start-up included"),
+            (o, v) => o.Parallel = v)
+        .Add(OptionKit.Text("--processes", "LIST", "the worker process counts of --parallel, comma-separated (such as 1,2,8)"), (o, v) => o.Processes = v)
+        .Add(OptionKit.Flag("--records",
+            "records: ghost and replay bytes per second of race, frame time and bytes with and without the recorder (same-seed races in alternating pairs), the finish frame that writes the files, and the record check's headless replay time"),
+            (o, v) => o.Records = v)
         .Add(OptionKit.Flag("--memory", "peak working set and managed heap after the parts that ran"), (o, v) => o.Memory = v)
-        .Add(OptionKit.Flag("--all", "--speed --alloc --ai --memory"), (o, v) => o.All = v)
+        .Add(OptionKit.Flag("--all", "--speed --alloc --ai --records --memory"), (o, v) => o.All = v)
         .Add(OptionKit.Flag("--only", "skip the default part"), (o, v) => o.Only = v);
 }

@@ -23,6 +23,17 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The worker processes of --ai and --parallel.
+        if (args.Length == 4 && args[0] == "--ai-worker")
+        {
+            AiQuality.Work(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+            return 0;
+        }
+        if (args.Length == 3 && args[0] == "--race-worker")
+        {
+            Throughput.Work(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+            return 0;
+        }
         var parsed = BenchOptions.Set.Parse(args);
         if (BenchOptions.Set.Report(parsed, Console.Out, Console.Error) is { } exit)
         {
@@ -52,11 +63,29 @@ public static class Program
         }
         if (aiRaces > 0)
         {
-            AiQuality.Run(aiRaces);
+            AiQuality.Run(aiRaces, o.Jobs);
+        }
+        if (o.Parallel || o.Processes is not null)
+        {
+            List<int> counts = [1, Math.Min(4, Environment.ProcessorCount), Environment.ProcessorCount];
+            if (o.Processes is { } list)
+            {
+                counts = [.. list.Split(',').Select(c => int.TryParse(c, CultureInfo.InvariantCulture, out var v) ? v : 0)];
+                if (counts.Count == 0 || counts.Exists(c => c is <= 0 or > 1024))
+                {
+                    Console.Error.WriteLine($"Redline.Bench: --processes wants counts from 1 to 1024 such as 1,4,15, not \"{list}\"");
+                    return 2;
+                }
+            }
+            Throughput.Run(counts);
         }
         if (o.DrivingRaces is { } drivingRaces)
         {
             DrivingQuality.Run(drivingRaces);
+        }
+        if (o.Records || o.All)
+        {
+            RecordsBench.Run();
         }
         if (memory || !only)
         {

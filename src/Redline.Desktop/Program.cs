@@ -21,9 +21,18 @@ public static class Program
             return exit;
         }
         var o = parsed.Options;
+        if (o.Version)
+        {
+            output.WriteLine("redline " + AppVersion.Text);
+            return 0;
+        }
         if (o.MakeSoundsDir is { } soundsDir)
         {
             return SoundBank.WriteAll(soundsDir, output);
+        }
+        if (o.MakeIconFile is { } iconFile)
+        {
+            return AppIcon.Write(iconFile, error);
         }
         if (o.MonkeySeconds is { } monkey)
         {
@@ -36,6 +45,10 @@ public static class Program
             return InDataDirectory(o, "soak", output, dir => SoakRun.RunHeadless(races, output,
                 new SoakOptions { Seed = o.Seed, FailOnFallback = true },
                 new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage }, dir));
+        }
+        if (o.Verify is { } ghostFile)
+        {
+            return Redline.Game.Records.GhostCheckRun.Run(ghostFile, output, error);
         }
         return Play(o, error);
     }

@@ -41,6 +41,9 @@ public class OptionParserTests
         Assert.Equal((30L, 2.5), (o.Frames!.Value, o.Seconds!.Value));
         Assert.Equal(("s.txt", "a.png"), (o.Script, o.Screenshot));
         Assert.Equal("out", OptionParser.Parse(["--make-sounds", "out"]).Options.MakeSoundsDir);
+        Assert.False(o.Version);
+        Assert.Equal("i.png", OptionParser.Parse(["--make-icon", "i.png"]).Options.MakeIconFile);
+        Assert.True(OptionParser.Parse(["--version"]).Options.Version);
         Assert.Equal((1600, 900, 144), (o.Width, o.Height, o.Fps));
         Assert.Equal(MsaaMode.Off, o.Msaa);
 

@@ -50,6 +50,9 @@ public sealed class AudioPlayer : IDisposable
     /// <summary>Whether a sound device is open; when false every call is a no-op.</summary>
     public bool Ready { get; private set; }
 
+    private readonly HashSet<AudioSource> _live = [];
+    private readonly List<AudioSource> _gone = [];
+
     public void Update()
     {
         if (!Ready)
@@ -57,15 +60,29 @@ public sealed class AudioPlayer : IDisposable
             return;
         }
         Raylib.SetMasterVolume(_runtime.Audio.ListenerVolume);
-        var live = new HashSet<AudioSource>(_runtime.Audio.Sources);
-        foreach (var gone in _voices.Keys.Where(s => !live.Contains(s)).ToList())
+        // The voices of sources that are gone end; the sets are kept, so a frame allocates nothing.
+        var sources = _runtime.Audio.Sources;
+        _live.Clear();
+        for (var i = 0; i < sources.Count; i++)
+        {
+            _live.Add(sources[i]);
+        }
+        foreach (var s in _voices.Keys)
+        {
+            if (!_live.Contains(s))
+            {
+                _gone.Add(s);
+            }
+        }
+        foreach (var gone in _gone)
         {
             Release(_voices[gone]);
             _voices.Remove(gone);
         }
-        foreach (var src in _runtime.Audio.Sources)
+        _gone.Clear();
+        for (var i = 0; i < sources.Count; i++)
         {
-            UpdateSource(src);
+            UpdateSource(sources[i]);
         }
     }
 

@@ -16,6 +16,11 @@ public static class HeadlessHost
         {
             session.Log.Info("headless run without --frames, --seconds or --script: runs until the game quits");
         }
+        if (!session.ShouldStop)
+        {
+            session.Frame(Step);
+            session.Log.Info($"First frame {ProcessAge.Milliseconds} ms from the process start");
+        }
         while (!session.ShouldStop)
         {
             session.Frame(Step);

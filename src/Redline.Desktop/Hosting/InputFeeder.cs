@@ -52,12 +52,18 @@ public static class InputFeeder
         (GamepadButton.LeftTrigger1, PPad.LeftShoulder), (GamepadButton.RightTrigger1, PPad.RightShoulder),
     ];
 
+    // Kept from frame to frame (the game feeds input on one thread): the feed allocates nothing.
+    private static readonly Dictionary<PKey, bool> Held = [];
+    private static readonly HashSet<PKey> Released = [];
+
     public static void Feed(Redline.Platform.Input.InputState input)
     {
         // Two raylib keys share Enter: held while either is. Keys are released only when the player lets go,
         // so a key a script holds stays held without going down again every frame.
-        var held = new Dictionary<PKey, bool>();
-        var released = new HashSet<PKey>();
+        var held = Held;
+        var released = Released;
+        held.Clear();
+        released.Clear();
         foreach (var (rk, gk) in Keys)
         {
             held[gk] = (held.TryGetValue(gk, out var h) && h) || Raylib.IsKeyDown(rk);

@@ -56,16 +56,20 @@ public static class WindowHost
         var textures = new TextureLibrary(log, content);
         var scene = new SceneRenderer(session.Runtime, fonts, textures);
         var audio = new AudioPlayer(session.Runtime);
-        var frameTimes = new List<double>();
+        var stats = new FrameStats();
         var failures = new HashSet<string>(StringComparer.Ordinal);
         try
         {
             session.Boot();
             var first = true;
+            // Made once: a delegate made in the loop would be an allocation every frame.
+            Action prepare = scene.Prepare;
+            Action draw = () => scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             while (!session.ShouldStop && !Raylib.WindowShouldClose())
             {
                 var dt = first ? 1f / o.Fps : Math.Min(Raylib.GetFrameTime(), 0.1f);
-                var work = Stopwatch.StartNew();
+                var work = Stopwatch.GetTimestamp();
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var input = session.Runtime.Input;
                 InputFeeder.Feed(input);
                 // The frame clears the keys that went down, so the host's own keys are read first.
@@ -78,15 +82,16 @@ public static class WindowHost
                 }
                 session.Frame(dt);
                 audio.Update();
-                Guard(scene.Prepare, "preparing the frame", log, failures);
+                Guard(prepare, "preparing the frame", log, failures);
                 Raylib.BeginDrawing();
-                Guard(() => scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), "drawing the frame", log, failures);
+                Guard(draw, "drawing the frame", log, failures);
                 Raylib.EndDrawing();
-                frameTimes.Add(work.Elapsed.TotalMilliseconds);
+                stats.Add(Stopwatch.GetElapsedTime(work).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 if (first)
                 {
                     first = false;
-                    log.Info($"First frame after {startup.ElapsedMilliseconds} ms ({renderer})");
+                    log.Info($"First frame after {startup.ElapsedMilliseconds} ms from opening the window, " +
+                        $"{ProcessAge.Milliseconds} ms from the process start ({renderer})");
                 }
                 if (shotKey)
                 {
@@ -102,7 +107,10 @@ public static class WindowHost
             {
                 SaveScreenshot(shot, log);
             }
-            ReportFrameTimes(frameTimes, log);
+            if (stats.Counted >= 10)
+            {
+                log.Info(stats.Report());
+            }
         }
         finally
         {
@@ -221,19 +229,5 @@ public static class WindowHost
         {
             log.Error($"Screenshot couldn't be saved to {path}: {ex.Message}");
         }
-    }
-
-    private static void ReportFrameTimes(List<double> times, Platform.Diagnostics.GameLog log)
-    {
-        if (times.Count < 10)
-        {
-            return;
-        }
-        var steady = times.Skip(Math.Min(30, times.Count / 4)).OrderBy(t => t).ToList();
-        var median = steady[steady.Count / 2];
-        var p95 = steady[(int)(steady.Count * 0.95)];
-        var p99 = steady[Math.Min(steady.Count - 1, (int)(steady.Count * 0.99))];
-        log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Frame work over {times.Count} frames: median {median:0.00} ms, 95th percentile {p95:0.00} ms, 99th percentile {p99:0.00} ms"));
     }
 }

@@ -29,7 +29,16 @@ public sealed class FontSet : IDisposable
             log.Error($"Font {path} couldn't be loaded; using the built-in font");
             return Raylib.GetFontDefault();
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        // Mipmaps made here rather than by the renderer, which is far slower at it when it works in software.
+        var atlas = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageMipmaps(ref atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (Raylib.IsTextureValid(texture))
+        {
+            Raylib.UnloadTexture(font.Texture);
+            font.Texture = texture;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

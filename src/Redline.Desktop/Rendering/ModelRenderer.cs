@@ -81,8 +81,10 @@ public sealed unsafe class ModelRenderer : IDisposable
     /// <summary>Draw what throws a shadow into the shadow map (depth only).</summary>
     public void DrawCasters(IReadOnlyList<SceneObject> objects, in ViewFrustum view)
     {
-        foreach (var o in objects)
+        // An index loop: a foreach over the read-only list would allocate an enumerator every view.
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.Model is not { Visible: true, CastsShadow: true } model || model.Pieces.Count == 0)
             {
                 continue;
@@ -107,8 +109,10 @@ public sealed unsafe class ModelRenderer : IDisposable
     private void Collect(IReadOnlyList<SceneObject> objects, in ViewFrustum view, Vector3 eye, bool stillOnly)
     {
         _draws.Clear();
-        foreach (var o in objects)
+        // An index loop: a foreach over the read-only list would allocate an enumerator every view.
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.Model is not { Visible: true } model || model.Pieces.Count == 0 || (stillOnly && IsMoving(o)))
             {
                 continue;

@@ -32,9 +32,10 @@ public sealed class ParticleRenderer
     public void Simulate(IReadOnlyList<SceneObject> active)
     {
         _emitters.Clear();
-        foreach (var o in active)
+        // Index loops over the read-only lists here and below: a foreach would box an enumerator each time.
+        for (var i = 0; i < active.Count; i++)
         {
-            if (o.Particles is { } e)
+            if (active[i].Particles is { } e)
             {
                 _emitters.Add(e);
             }
@@ -48,7 +49,18 @@ public sealed class ParticleRenderer
         return la != 0 ? la : a.SortingOrder.CompareTo(b.SortingOrder);
     }
 
-    public int Count => _emitters.Sum(e => e.Particles.Count);
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var e in _emitters)
+            {
+                n += e.Particles.Count;
+            }
+            return n;
+        }
+    }
 
     /// <summary>World particles, inside the camera's 3D pass.</summary>
     public void DrawWorld(Camera3D camera)
@@ -60,8 +72,10 @@ public sealed class ParticleRenderer
             {
                 continue;
             }
-            foreach (var p in e.Particles)
+            var particles = e.Particles;
+            for (var i = 0; i < particles.Count; i++)
             {
+                var p = particles[i];
                 var size = e.SizeAt(p);
                 if (size > 0)
                 {
@@ -82,8 +96,10 @@ public sealed class ParticleRenderer
             {
                 continue;
             }
-            foreach (var p in e.Particles)
+            var particles = e.Particles;
+            for (var i = 0; i < particles.Count; i++)
             {
+                var p = particles[i];
                 Vector2 at;
                 float size;
                 if (e.ScreenSpace)

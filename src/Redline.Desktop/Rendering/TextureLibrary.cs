@@ -26,21 +26,33 @@ public sealed class TextureLibrary : IDisposable
     {
         _log = log;
         _contentRoot = contentRoot;
+        // Flags, icons and the placeholder in one go (one read-back for all of them).
+        var names = new List<string>();
+        var pictures = new List<(int, int, Action)>();
         for (var i = 0; i < FlagPainter.Count; i++)
         {
             var k = i;
-            _baked["flag:" + i] = Baker.Bake(FlagPainter.Width, FlagPainter.Height, () => FlagPainter.Paint(k));
+            names.Add("flag:" + i);
+            pictures.Add((FlagPainter.Width, FlagPainter.Height, () => FlagPainter.Paint(k)));
         }
         foreach (var name in IconPainter.Names)
         {
             var n = name;
-            _baked["icon:" + name] = Baker.Bake(IconPainter.Size, IconPainter.Size, () => IconPainter.Paint(n));
+            names.Add("icon:" + name);
+            pictures.Add((IconPainter.Size, IconPainter.Size, () => IconPainter.Paint(n)));
         }
-        _placeholder = Baker.Bake(64, 64, () =>
+        pictures.Add((64, 64, () =>
         {
             Raylib.DrawRectangleRounded(new Rectangle(2, 2, 60, 60), 0.2f, 6, new Color(120, 128, 140, 200));
             Raylib.DrawRectangleRoundedLinesEx(new Rectangle(8, 8, 48, 48), 0.2f, 6, 3, new Color(200, 205, 215, 220));
-        });
+        }
+        ));
+        var baked = Baker.BakeMany(pictures);
+        for (var i = 0; i < names.Count; i++)
+        {
+            _baked[names[i]] = baked[i];
+        }
+        _placeholder = baked[^1];
         var dot = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
         Dot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
@@ -60,7 +72,8 @@ public sealed class TextureLibrary : IDisposable
         {
             return new Picture(t, false, true);
         }
-        if (name.StartsWith("view:", StringComparison.Ordinal) && _views.TryGetValue(name[5..], out var rt))
+        // Looked up by the part after "view:" without cutting a new string every frame.
+        if (name.StartsWith("view:", StringComparison.Ordinal) && _views.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name.AsSpan(5), out var rt))
         {
             return new Picture(rt.Texture, true, true);
         }
@@ -176,12 +189,19 @@ public sealed class TextureLibrary : IDisposable
         {
             return false;
         }
-        texture = Raylib.LoadTexture(full);
+        var image = Raylib.LoadImage(full);
+        if (!Raylib.IsImageValid(image))
+        {
+            return false;
+        }
+        // Mipmaps made here: the software renderer is far slower at it.
+        Raylib.ImageMipmaps(ref image);
+        texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
         {
             return false;
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         _baked[relative] = texture;
         return true;

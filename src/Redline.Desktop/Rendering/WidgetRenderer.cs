@@ -22,7 +22,13 @@ public sealed class WidgetRenderer
 
     private readonly FontSet _fonts;
     private readonly TextureLibrary _textures;
+    private readonly TextBlocks _texts = new();
+    // Buttons, bars and drop-downs draw their faces as panels: one kept panel, set for each.
+    private readonly Panel _face = new() { Anchor = Anchor.Stretch };
     private float _s = 1;
+
+    /// <summary>Laid-out texts kept for the widgets drawn lately.</summary>
+    public int KeptTexts => _texts.Count;
 
     public WidgetRenderer(FontSet fonts, TextureLibrary textures)
     {
@@ -53,7 +59,7 @@ public sealed class WidgetRenderer
                     DrawPanel(p, rect, opacity);
                     break;
                 case Label l:
-                    DrawText(l.Text, rect, l.FontSize, l.Bold, l.Align, l.Color.ToColor(opacity), l.Shadow, wrap: true);
+                    DrawText(l, l, l.Version, l.Chars, rect, l.FontSize, l.Bold, l.Align, l.Color.ToColor(opacity), l.Shadow, wrap: true);
                     break;
                 case Button b:
                     DrawButton(b, rect, opacity);
@@ -79,6 +85,7 @@ public sealed class WidgetRenderer
                     DrawDropDownList(runtime, dd, r, pointer);
                 }
             }
+            _texts.EndFrame();
         }
     }
 
@@ -165,21 +172,25 @@ public sealed class WidgetRenderer
         }
     }
 
-    public void DrawText(string text, Rectangle r, float fontSize, bool bold, TextAlign align, Color color, bool shadow, bool wrap)
+    /// <summary>
+    /// Draws a text in a rectangle, centred vertically, kept laid out per <paramref name="owner"/> until the text
+    /// (<paramref name="text"/> and <paramref name="version"/>), the size, the face or the width change.
+    /// </summary>
+    private unsafe void DrawText(object owner, object text, int version, ReadOnlySpan<char> chars, Rectangle r, float fontSize, bool bold, TextAlign align, Color color, bool shadow, bool wrap)
     {
-        if (string.IsNullOrEmpty(text) || color.A == 0)
+        if (chars.IsEmpty || color.A == 0)
         {
             return;
         }
-        var size = MathF.Max(4, (float.IsFinite(fontSize) ? fontSize : 24) * _s);
+        var size = FontPixels(fontSize);
         var font = _fonts.Face(bold);
         var spacing = FontSet.Spacing(size);
-        var lines = wrap ? TextLayout.Wrap(text, r.Width, t => Raylib.MeasureTextEx(font, t, size, spacing).X) : [.. text.Split('\n')];
+        var block = _texts.Get(owner, text, version, chars, font, size, spacing, r.Width, bold, wrap);
         var lineHeight = size * 1.18f;
-        var y = r.Y + ((r.Height - (lines.Count * lineHeight)) / 2) + ((lineHeight - size) / 2);
-        foreach (var line in lines)
+        var y = r.Y + ((r.Height - (block.LineCount * lineHeight)) / 2) + ((lineHeight - size) / 2);
+        for (var i = 0; i < block.LineCount; i++)
         {
-            var w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            var w = block.LineWidth(i);
             var x = align switch
             {
                 TextAlign.Center => r.X + ((r.Width - w) / 2),
@@ -187,14 +198,28 @@ public sealed class WidgetRenderer
                 _ => r.X,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (shadow)
+            fixed (byte* line = &block.LineBytes(i))
             {
-                var off = MathF.Max(1, size * 0.05f);
-                Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), size, spacing, new Color(0, 0, 0, (int)(color.A * 0.55f)));
+                if (shadow)
+                {
+                    var off = MathF.Max(1, size * 0.05f);
+                    Raylib.DrawTextEx(font, (sbyte*)line, pos + new Vector2(off, off), size, spacing, new Color(0, 0, 0, (int)(color.A * 0.55f)));
+                }
+                Raylib.DrawTextEx(font, (sbyte*)line, pos, size, spacing, color);
             }
-            Raylib.DrawTextEx(font, line, pos, size, spacing, color);
             y += lineHeight;
         }
+    }
+
+    private float FontPixels(float fontSize) => MathF.Max(4, (float.IsFinite(fontSize) ? fontSize : 24) * _s);
+
+    /// <summary>The face of a button, bar or drop-down: the kept panel with these colours.</summary>
+    private void DrawFace(Rectangle r, Rgba top, Rgba bottom, float radius, float opacity)
+    {
+        _face.Color = top;
+        _face.GradientTo = bottom;
+        _face.CornerRadius = radius;
+        DrawPanel(_face, r, opacity);
     }
 
     private void DrawButton(Button b, Rectangle r, float opacity)
@@ -255,7 +280,7 @@ public sealed class WidgetRenderer
         }
         if (top.A > 0 || bottom.A > 0)
         {
-            DrawPanel(new Panel { Color = new Rgba(top.R, top.G, top.B, top.A), GradientTo = new Rgba(bottom.R, bottom.G, bottom.B, bottom.A), CornerRadius = radius, Anchor = Anchor.Stretch }, r, 1);
+            DrawFace(r, new Rgba(top.R, top.G, top.B, top.A), new Rgba(bottom.R, bottom.G, bottom.B, bottom.A), radius, 1);
         }
         if (border.A > 0)
         {
@@ -284,21 +309,21 @@ public sealed class WidgetRenderer
             }
             var ih = r.Height * 0.52f;
             var iw = ih * aspect;
-            var size = MathF.Max(4, b.FontSize * _s);
-            var tw = _fonts.Measure(b.Text, size, true).X;
+            var size = FontPixels(b.FontSize);
+            var tw = _texts.Get(b, b.Text, 0, b.Text, _fonts.Face(true), size, FontSet.Spacing(size), 0, true, false).MaxWidth;
             var gap = 10 * _s;
             var total = MathF.Min(iw + gap + tw, r.Width - (12 * _s));
             var x = r.X + ((r.Width - total) / 2);
             DrawPicture(picture, new Rectangle(x, r.Y + ((r.Height - ih) / 2), iw, ih), 0, Colors.Fade(Color.White, opacity));
             var textRect = new Rectangle(x + iw + gap, r.Y, MathF.Max(tw, r.Width - (x - r.X) - iw - gap), r.Height);
             var saved = _s;
-            DrawText(b.Text, textRect, b.FontSize, true, TextAlign.Left, textColor, false, wrap: false);
+            DrawText(b, b.Text, 0, b.Text, textRect, b.FontSize, true, TextAlign.Left, textColor, false, wrap: false);
             _s = saved;
             return;
         }
         if (hasText)
         {
-            DrawText(b.Text, new Rectangle(r.X + (6 * _s), r.Y, r.Width - (12 * _s), r.Height), b.FontSize, true, TextAlign.Center, textColor, b.Style == ButtonStyle.Ghost, wrap: true);
+            DrawText(b, b.Text, 0, b.Text, new Rectangle(r.X + (6 * _s), r.Y, r.Width - (12 * _s), r.Height), b.FontSize, true, TextAlign.Center, textColor, b.Style == ButtonStyle.Ghost, wrap: true);
         }
     }
 
@@ -331,13 +356,13 @@ public sealed class WidgetRenderer
         var fill = new Rectangle(r.X, r.Y, MathF.Max(r.Height, r.Width * v), r.Height);
         fill.Width = MathF.Min(fill.Width, r.Width);
         var c = pb.Fill.ToColor(opacity);
-        DrawPanel(new Panel { Color = new Rgba(c.R, c.G, c.B, c.A), GradientTo = new Rgba((byte)(c.R * 0.75f), (byte)(c.G * 0.75f), (byte)(c.B * 0.75f), c.A), CornerRadius = radius, Anchor = Anchor.Stretch }, fill, 1);
+        DrawFace(fill, new Rgba(c.R, c.G, c.B, c.A), new Rgba((byte)(c.R * 0.75f), (byte)(c.G * 0.75f), (byte)(c.B * 0.75f), c.A), radius, 1);
     }
 
     private void DrawDropDown(DropDownList dd, Rectangle r, float opacity)
     {
         Shadow(r, 10, opacity);
-        DrawPanel(new Panel { Color = new Rgba(40, 48, 70, 235), GradientTo = new Rgba(26, 32, 50, 235), CornerRadius = 10, Anchor = Anchor.Stretch }, r, opacity);
+        DrawFace(r, new Rgba(40, 48, 70, 235), new Rgba(26, 32, 50, 235), 10, opacity);
         Raylib.DrawRectangleRoundedLinesEx(r, Radius(10, r), 10, MathF.Max(1, _s), new Color(255, 255, 255, (int)(45 * opacity)));
         if (dd.Value >= 0 && dd.Value < dd.Options.Count)
         {
@@ -374,7 +399,7 @@ public sealed class WidgetRenderer
             DrawPicture(p, new Rectangle(x, r.Y + ((r.Height - h) / 2), w, h), 0, Colors.Fade(Color.White, opacity));
             x += w + (10 * _s);
         }
-        DrawText(o.Caption, new Rectangle(x, r.Y, r.X + r.Width - x, r.Height), fontSize, false, TextAlign.Left, Colors.Fade(Ink, opacity), false, wrap: false);
+        DrawText(o, o.Caption, 0, o.Caption, new Rectangle(x, r.Y, r.X + r.Width - x, r.Height), fontSize, false, TextAlign.Left, Colors.Fade(Ink, opacity), false, wrap: false);
     }
 
     private void DrawDropDownList(GameRuntime runtime, DropDownList dd, WRect box, Vector2 pointer)

@@ -39,6 +39,7 @@ public static class ScriptParser
         ["log"] = (0, int.MaxValue),
         ["quit"] = (0, 0),
         ["autopilot"] = (1, 1),
+        ["replay"] = (1, 1),
         ["bind"] = (2, 2),
     };
 
@@ -187,6 +188,12 @@ public static class ScriptParser
                 if (c.Arg(0) is not ("on" or "off") && (!TryNumber(c.Arg(0), out var skill) || skill < 0 || skill > 2))
                 {
                     throw new ScriptParseException(c.Line, $"autopilot takes on, off or a skill from 0 to 2, not \"{c.Arg(0)}\"");
+                }
+                break;
+            case "replay":
+                if (c.Arg(0) is not ("start" or "stop"))
+                {
+                    throw new ScriptParseException(c.Line, $"replay takes start or stop, not \"{c.Arg(0)}\"");
                 }
                 break;
             case "bind":

@@ -238,6 +238,9 @@ public sealed class ScriptRunner
             case "autopilot":
                 Autopilot(c.Arg(0));
                 return true;
+            case "replay":
+                Records.ReplayViewer.Script(_runtime, c.Arg(0) == "start");
+                return true;
             case "bind":
                 {
                     var result = Frontend.OptionsController.BindFirst(_runtime, ScriptParser.ActionOf(c, 0), ScriptParser.BindingOf(c, 1));

@@ -112,6 +112,7 @@ public sealed class PauseController_Script : RaceBehaviour
 
     protected override void OnDestroyed()
     {
+        base.OnDestroyed();
         // Screens after the race are driven by keys and pointer again.
         Runtime.Ui.NavigationEnabled = true;
     }

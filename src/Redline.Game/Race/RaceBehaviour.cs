@@ -9,4 +9,13 @@ public abstract class RaceBehaviour : Behaviour
 
     /// <summary>The race of this script's scene (begun by the first script that asks).</summary>
     public RaceSession Session => _session ??= RaceSession.Of(Object.Scene);
+
+    /// <summary>The scene is going: its race lets go of the scene's objects.</summary>
+    protected override void OnDestroyed()
+    {
+        if (Object.Scene.IsUnloaded)
+        {
+            _session?.Release();
+        }
+    }
 }

@@ -88,8 +88,8 @@ public sealed class RaceSession
         return session;
     }
 
-    /// <summary>The scene that owns the race (null for a session made outside a scene).</summary>
-    public Scene? Scene { get; }
+    /// <summary>The scene that owns the race (null for a session made outside a scene, or once it has ended).</summary>
+    public Scene? Scene { get; private set; }
 
     public RacePhase Phase { get; private set; } = RacePhase.Grid;
 
@@ -128,7 +128,10 @@ public sealed class RaceSession
     /// <summary>A car completed a lap: the car, the lap's number (1, 2, …) and its time in seconds.</summary>
     public event Action<Racer, int, float>? LapCompleted;
 
-    /// <summary>A car finished: the car, its place by finish order (1 … 6) and its race time.</summary>
+    /// <summary>
+    /// A car finished: the car, its place by finish order (1 … 6; two cars through in the same physics step take
+    /// the order their entries came in) and its race time.
+    /// </summary>
     public event Action<Racer, int, float>? RacerFinished;
 
     /// <summary>The row of a car tag ("PlayerCar", "enemyCar1" …), or null.</summary>
@@ -142,6 +145,20 @@ public sealed class RaceSession
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The race's scene has ended: the session lets go of its objects and its line (the results keep only numbers
+    /// and names), so an ended race holds no scene alive.
+    /// </summary>
+    public void Release()
+    {
+        Scene = null;
+        _line = null;
+        foreach (var r in _racers)
+        {
+            r.Car = null;
+        }
     }
 
     public void SetPhase(RacePhase phase)
@@ -193,8 +210,9 @@ public sealed class RaceSession
     }
 
     /// <summary>
-    /// A car entered the finish line. Moving forward it adds a lap (its third is its finish); moving backwards it
-    /// takes one back, never below zero. Returns true for a forward crossing.
+    /// A car entered the finish line. Moving forward, and having come round (<see cref="CameRound"/>), it adds a
+    /// lap (its third is its finish); moving backwards it takes one back, never below zero. Returns true when a lap
+    /// was added.
     /// </summary>
     public bool CrossFinishLine(Racer racer, bool forward)
     {
@@ -202,6 +220,10 @@ public sealed class RaceSession
         if (!forward)
         {
             racer.Laps = Math.Max(0, racer.Laps - 1);
+            return false;
+        }
+        if (!CameRound(racer))
+        {
             return false;
         }
         racer.Laps++;
@@ -222,6 +244,17 @@ public sealed class RaceSession
             RacerFinished?.Invoke(racer, racer.FinishOrder, Time);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether a car entering the line has come round to it: its distance along the racing line is at least half
+    /// a lap past its last crossing. A car put back behind the line just after crossing it (a reset) drives in
+    /// again without having driven a lap. Without a racing line every entry counts.
+    /// </summary>
+    public bool CameRound(Racer racer)
+    {
+        ArgumentNullException.ThrowIfNull(racer);
+        return _line is null || !racer.Located || racer.Distance >= (racer.Laps - 0.5f) * LapLength;
     }
 
     /// <summary>Follows every car that has a body along the racing line; called once a frame.</summary>
@@ -261,12 +294,10 @@ public sealed class RaceSession
         }
     }
 
-    /// <summary>Beyond this distance from the line (metres) a car is looked for along the whole line again.</summary>
-    private const float LostDistance = 30;
-
     // Where a car stands along the line: from its last segment, step to the neighbouring segment while that one is
-    // nearer (a car moves a metre or two a frame, so this is a step or two), searching the whole line only at the
-    // start or when the car is far from where it was.
+    // nearer (a car moves a metre or two a frame, and a reset puts it a few metres back, so this is a step or two).
+    // The whole line is searched only for a car's first place: a search from far off the line could land on
+    // another stretch of a folded track and lose or gain the car a lap.
     private static float Follow(Racer r, TrackPath line, Vector2 p)
     {
         var pts = line.PointSpan;
@@ -299,12 +330,6 @@ public sealed class RaceSession
             {
                 break;
             }
-        }
-        if (best > LostDistance * LostDistance)
-        {
-            var (s, _, seg) = line.Project(p);
-            r.Segment = seg;
-            return s;
         }
         r.Segment = i;
         return line.DistanceAt(i) + (Vector2.Distance(pts[i], pts[i + 1 == n ? 0 : i + 1]) * bestT);

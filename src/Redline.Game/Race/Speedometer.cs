@@ -21,11 +21,13 @@ public sealed class Speedometer : Behaviour
             return;
         }
         var kmh = (int)MathF.Round(MathF.Abs(car.SpeedKmh));
-        // Only a changed reading builds a new text.
+        // Only a changed reading changes the text, written into the label's own buffer.
         if (kmh != _shown && speedLabel is not null)
         {
             _shown = kmh;
-            speedLabel.Text = kmh.ToString(CultureInfo.InvariantCulture);
+            Span<char> digits = stackalloc char[11];
+            kmh.TryFormat(digits, out var n, provider: CultureInfo.InvariantCulture);
+            speedLabel.SetText(digits[..n]);
         }
         if (speedBar is not null && car.TopSpeed > 0)
         {

@@ -58,9 +58,9 @@ public sealed class TimedChallengeOutcome : RaceBehaviour
         Runtime.Ui.NavigationEnabled = true;
     }
 
-    /// <summary>"TIME 00:25:43   LEFT 00:11:38".</summary>
+    /// <summary>"RUN 00:25:43   TIME LEFT 00:11:38".</summary>
     public static string ResultText(float runTime, float timeLeft) =>
-        "TIME " + Timer_Script.setTimeFormatforDisplay(runTime) + "   LEFT " + Timer_Script.setTimeFormatforDisplay(timeLeft);
+        "RUN " + Timer_Script.setTimeFormatforDisplay(runTime) + "   TIME LEFT " + Timer_Script.setTimeFormatforDisplay(timeLeft);
 
     private static bool Shown(SceneObject? o) => o is not null && o.ActiveSelf;
 

@@ -114,7 +114,7 @@ public sealed class Timer_Script : RaceBehaviour
         }
         if (timerLabel is not null)
         {
-            timerLabel.Text = session.Started ? setTimeFormatforDisplay(session.Time) : "00:00:00";
+            timerLabel.SetText(session.Started ? ClockText.Write(session.Time, _clockChars) : "00:00:00");
         }
         displaySeconds = (int)(countDown % 60);
         if (countDown < 4)
@@ -207,6 +207,9 @@ public sealed class Timer_Script : RaceBehaviour
 
     /// <summary>The same text as <see cref="setTimeFormatforDisplay"/>.</summary>
     public static string FormatTime(float seconds) => setTimeFormatforDisplay(seconds);
+
+    // The label's clock characters, rewritten every frame.
+    private readonly char[] _clockChars = new char[8];
 
     // The parts of the last clock text built, so an unchanged clock (time stood still) builds nothing.
     [ThreadStatic]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Redline.Game.State;
 using Redline.Platform.Diagnostics;
 
 namespace Redline.Game.Tracks;
@@ -6,8 +7,6 @@ namespace Redline.Game.Tracks;
 /// <summary>Loads track data from content/tracks by scene name.</summary>
 public static class TrackCatalog
 {
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>The content directory: beside the executable, else found upwards from the working directory.</summary>
     public static string ContentRoot => ContentPaths.Root;
 
@@ -33,7 +32,7 @@ public static class TrackCatalog
     {
         try
         {
-            var data = JsonSerializer.Deserialize<TrackData>(json, Json);
+            var data = JsonSerializer.Deserialize(json, ContentJson.Default.TrackData);
             if (data?.Points is null || data.Points.Count < 3 || data.Points.Exists(p => p is null || p.Length < 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1])))
             {
                 log?.Error($"Track file {path} has no usable centre line");

@@ -384,7 +384,8 @@ public sealed class AiDriver : Behaviour, ICarDriver
         for (var k = 0; k < cars.Count; k++)
         {
             var other = cars[k];
-            if (ReferenceEquals(other, car))
+            // A ghost car is passed through, not driven round.
+            if (ReferenceEquals(other, car) || other.Object.Collider is { FixedOnly: true })
             {
                 continue;
             }

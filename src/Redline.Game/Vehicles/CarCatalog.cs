@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Redline.Game.State;
 using Redline.Platform.Diagnostics;
 
 namespace Redline.Game.Vehicles;
@@ -6,7 +7,6 @@ namespace Redline.Game.Vehicles;
 /// <summary>The six player cars and the five opponents, from content/cars.json, with built-in figures as the fallback.</summary>
 public sealed class CarCatalog
 {
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static CarCatalog? _shared;
 
     public List<CarSpec> PlayerCars { get; set; } = [];
@@ -25,7 +25,7 @@ public sealed class CarCatalog
     {
         try
         {
-            var c = JsonSerializer.Deserialize<CarCatalog>(File.ReadAllText(path), Json);
+            var c = JsonSerializer.Deserialize(File.ReadAllText(path), ContentJson.Default.CarCatalog);
             if (Problem(c) is not { } problem)
             {
                 return c!;

@@ -19,7 +19,6 @@ public sealed class PlayerDriver : ICarDriver
     public CarInput Drive(VehicleController car, float step)
     {
         var map = car.Runtime.Controls;
-        var input = car.Runtime.Input;
         var left = map.Held(InputAction.SteerLeft);
         var right = map.Held(InputAction.SteerRight);
         if (car.Controls is null && !_controlsSearched)
@@ -52,10 +51,10 @@ public sealed class PlayerDriver : ICarDriver
                 {
                     steer = stick;
                 }
-                else if (target == 0 && MathF.Abs(input.Tilt.X) > 0.04f && float.IsFinite(input.Tilt.X))
+                else if (target == 0 && MathF.Abs(map.SidewaysTilt) > 0.04f)
                 {
                     // A real device reports a tilt: about 25 degrees of tilt is full lock.
-                    steer = Math.Clamp(input.Tilt.X * 2.4f, -1, 1);
+                    steer = Math.Clamp(map.SidewaysTilt * 2.4f, -1, 1);
                 }
                 break;
             case SteeringScheme.Wheel:

@@ -80,6 +80,9 @@ public sealed class InputMap
 
     // --- Reading -----------------------------------------------------------------------------------------------
 
+    /// <summary>The device's sideways tilt in g (tilt steering); 0 when it reports nothing usable.</summary>
+    public float SidewaysTilt => float.IsFinite(_input.Tilt.X) ? _input.Tilt.X : 0;
+
     /// <summary>0 … 1: a held key or button reads 1, an axis its travel; the largest of the action's bindings.</summary>
     public float Value(InputAction action)
     {
@@ -335,11 +338,12 @@ public sealed class InputMap
     /// <summary>
     /// Read the rebindable actions' slots from the store (<paramref name="keyOf"/> names each slot's key). An absent
     /// slot keeps its default; a value that is no binding, the wrong kind for its slot or a reserved key falls back to
-    /// the default with one log line.
+    /// the default, and one log line names every slot that did.
     /// </summary>
     public void Load(ISettingsStore store, Func<InputAction, int, string> keyOf, GameLog log)
     {
         ResetToDefaults();
+        List<string>? bad = null;
         foreach (var action in Rebindable)
         {
             var row = _slots[(int)action];
@@ -354,11 +358,30 @@ public sealed class InputMap
                 var raw = store.GetInt(key);
                 if (!InputBinding.TryDecode(raw, out var b) || (!b.IsNone && b.IsKeyboard != IsKeyboardSlot(s)) || IsReserved(b, action))
                 {
-                    log.Error($"The stored binding \"{key}\" = {raw} is not a usable {(IsKeyboardSlot(s) ? "key" : "gamepad binding")}; {ActionName(action)} uses {defaults[s].DisplayName} there");
+                    (bad ??= []).Add($"\"{key}\" = {raw} ({ActionName(action)} uses {defaults[s].DisplayName})");
                     continue;
                 }
                 row[s] = b;
             }
+            // Slots stored empty can't take away the last key (or gamepad binding) of an action.
+            foreach (var keyboard in (ReadOnlySpan<bool>)[true, false])
+            {
+                if (!HasOther(action, -1, keyboard))
+                {
+                    for (var s = 0; s < SlotCount; s++)
+                    {
+                        if (IsKeyboardSlot(s) == keyboard)
+                        {
+                            row[s] = defaults[s];
+                        }
+                    }
+                    (bad ??= []).Add($"the empty {Device(keyboard)} slots of {ActionName(action)}");
+                }
+            }
+        }
+        if (bad is not null)
+        {
+            log.Error($"The stored binding{(bad.Count > 1 ? "s" : "")} {string.Join(", ", bad)} {(bad.Count > 1 ? "are" : "is")} not usable; the defaults stand there");
         }
         Version++;
     }

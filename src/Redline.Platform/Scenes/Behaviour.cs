@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Input;
@@ -12,6 +13,9 @@ namespace Redline.Platform.Scenes;
 /// <summary>
 /// Base of every script. The runtime calls the hooks in the frame order of the architecture notes.
 /// </summary>
+// Deferred calls, routines and button handlers find their methods by name: keep every method of every behaviour
+// class in a trimmed build.
+[DynamicallyAccessedMembers(Methods)]
 public abstract class Behaviour
 {
     private bool _enabled = true;
@@ -72,28 +76,42 @@ public abstract class Behaviour
 
     internal int Hooks { get; }
 
-    protected Behaviour() => Hooks = OverriddenHooks.GetOrAdd(GetType(), FindOverriddenHooks);
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private static int FindOverriddenHooks(Type type)
+    protected Behaviour()
     {
-        static bool Overrides(Type type, string name, Type[] parameters)
+        var type = GetType();
+        if (!OverriddenHooks.TryGetValue(type, out var hooks))
         {
-            try
-            {
-                var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
-                return m is null || m.DeclaringType != typeof(Behaviour);
-            }
-            catch (AmbiguousMatchException)
-            {
-                return true;
-            }
+            hooks = OverriddenHooks[type] = HookScan.Find(type);
         }
-        var hooks = 0;
-        hooks |= Overrides(type, nameof(FixedUpdate), [typeof(float)]) ? FixedUpdateHook : 0;
-        hooks |= Overrides(type, nameof(Update), Type.EmptyTypes) ? UpdateHook : 0;
-        hooks |= Overrides(type, nameof(LateUpdate), Type.EmptyTypes) ? LateUpdateHook : 0;
-        hooks |= Overrides(type, nameof(OnGui), Type.EmptyTypes) ? OnGuiHook : 0;
-        return hooks;
+        Hooks = hooks;
+    }
+
+    // Outside the class's own methods, which the trimming attribute keeps for lookups by name.
+    private static class HookScan
+    {
+        public static int Find([DynamicallyAccessedMembers(Methods)] Type type)
+        {
+            static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name, Type[] parameters)
+            {
+                try
+                {
+                    var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
+                    return m is null || m.DeclaringType != typeof(Behaviour);
+                }
+                catch (AmbiguousMatchException)
+                {
+                    return true;
+                }
+            }
+            var hooks = 0;
+            hooks |= Overrides(type, nameof(Behaviour.FixedUpdate), [typeof(float)]) ? FixedUpdateHook : 0;
+            hooks |= Overrides(type, nameof(Behaviour.Update), Type.EmptyTypes) ? UpdateHook : 0;
+            hooks |= Overrides(type, nameof(Behaviour.LateUpdate), Type.EmptyTypes) ? LateUpdateHook : 0;
+            hooks |= Overrides(type, nameof(Behaviour.OnGui), Type.EmptyTypes) ? OnGuiHook : 0;
+            return hooks;
+        }
     }
 
     internal void Detach() => Runtime.Timers.CancelAll(this);
@@ -173,6 +191,7 @@ public abstract class Behaviour
     public void StopAllRoutines() => Runtime.Timers.StopRoutines(this);
 
     /// <summary>A parameterless method of this behaviour by name; any return type when <paramref name="returnType"/> is null.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base class on the way up is a behaviour, whose methods the class attribute keeps.")]
     private MethodInfo? FindMethod(string name, Type? returnType)
     {
         for (var t = GetType(); t is not null && t != typeof(Behaviour); t = t.BaseType)

@@ -6,6 +6,7 @@ using Redline.Platform;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Services;
 using Redline.Platform.Settings;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Ads;
 
@@ -136,13 +137,12 @@ public sealed class ShareTests
         h.Seconds(SocialNetworks_Share_Script.CloseDelay + 0.5f);
 
         var focused = new List<string>();
-        for (var i = 0; i < 40 && h.Runtime.Ui.Focused?.Object.Name != "shareBtn"; i++)
+        FrameWait.Until(() => h.Runtime.Ui.Focused?.Object.Name == "shareBtn", () =>
         {
             h.Runtime.Input.PressKey(Platform.Input.Key.Tab);
             h.Step();
             focused.Add(h.Runtime.Ui.Focused?.Object.Name ?? "(none)");
-        }
-        Assert.True(h.Runtime.Ui.Focused?.Object.Name == "shareBtn", "Tab never reached the share button: " + string.Join(", ", focused));
+        }, 40 * FrameWait.Frame, () => "Tab reaching the share button (focus went " + string.Join(", ", focused) + ")");
         h.Runtime.Input.PressKey(Platform.Input.Key.Enter);
         h.Step();
         Assert.Equal(h.Runtime.Services.Get<GameConfig>()!.ShareTitle + "\n" + h.Runtime.Services.Get<GameConfig>()!.ShareUrl, clipboard.Text);

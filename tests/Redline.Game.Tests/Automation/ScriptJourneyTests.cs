@@ -16,6 +16,7 @@ public class ScriptJourneyTests
     [InlineData("no-ads.txt", "never")]
     [InlineData("smoke.txt", "random")]
     [InlineData("keyboard-journey.txt", "never")]
+    [InlineData("options.txt", "never")]
     public void A_shipped_script_runs_to_its_end(string script, string ads)
     {
         var path = Path.Combine(Path.GetDirectoryName(ContentPaths.Root)!, "scripts", script);

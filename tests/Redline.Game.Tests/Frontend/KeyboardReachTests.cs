@@ -3,6 +3,7 @@ using Redline.Game.Tests.Support;
 using Redline.Game.Vehicles;
 using Redline.Platform.Input;
 using Redline.Platform.Widgets;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Frontend;
 
@@ -22,10 +23,7 @@ public class KeyboardReachTests
     {
         var h = new Harness().Boot(SceneNames.CarGarage);
         h.Step();
-        for (var i = 0; i < 30 && h.Runtime.Ui.Focused?.Object.Name != "FlagList"; i++)
-        {
-            Tap(h, Key.Tab);
-        }
+        FrameWait.Until(() => h.Runtime.Ui.Focused?.Object.Name == "FlagList", () => Tap(h, Key.Tab), 30 * FrameWait.Frame, "Tab reaching the flag list");
         var list = (DropDownList)h.Find("FlagList").Widget!;
         Assert.Same(list, h.Runtime.Ui.Focused);
 

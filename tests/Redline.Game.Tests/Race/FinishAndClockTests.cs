@@ -165,6 +165,8 @@ public sealed class FinishAndClockTests
     {
         Assert.Equal(text, Timer_Script.setTimeFormatforDisplay(seconds));
         Assert.Equal(text, Timer_Script.timerText);
+        // The race clock's label writes the same characters into its buffer.
+        Assert.Equal(text, ClockText.Write(seconds, new char[8]).ToString());
     }
 
     [Fact]

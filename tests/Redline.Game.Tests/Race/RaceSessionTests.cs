@@ -178,7 +178,7 @@ public sealed class RaceSessionTests
     }
 
     [Fact]
-    public void Each_race_scene_has_its_own_session_and_the_results_read_the_last_one()
+    public void Each_race_scene_has_its_own_session_and_the_results_read_the_last_one_without_its_scene()
     {
         var rig = Started();
         var first = RaceSession.Current;
@@ -189,6 +189,9 @@ public sealed class RaceSessionTests
         rig.Step();
         Assert.Same(first, RaceSession.Current);
         Assert.Equal("YOU", Timer_Script.TagAt(0));
+        // The ended race keeps its numbers and names, none of its scene.
+        Assert.Null(first.Scene);
+        Assert.All(first.Racers, r => Assert.Null(r.Car));
 
         rig.Load();
         Assert.NotSame(first, RaceSession.Current);

@@ -37,7 +37,7 @@ public sealed class TimedChallengeTests
         Assert.True(rig.Runtime.Ui.NavigationEnabled);
         // The panel tells the run's time and the time that was left at the gate.
         var result = (Label)rig.Runtime.Scenes.Current!.FindByName(TimedChallengeWiring.CompleteResultName)!.Widget!;
-        Assert.Equal("TIME " + Timer_Script.setTimeFormatforDisplay(30 - left) + "   LEFT " + Timer_Script.setTimeFormatforDisplay(left), result.Text);
+        Assert.Equal("RUN " + Timer_Script.setTimeFormatforDisplay(30 - left) + "   TIME LEFT " + Timer_Script.setTimeFormatforDisplay(left), result.Text);
         Assert.InRange(left, 26f, 27f);
         Assert.Empty(rig.Failures);
     }
