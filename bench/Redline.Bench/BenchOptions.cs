@@ -13,6 +13,7 @@ public sealed class BenchOptions
     public int? AiRaces { get; set; }
     public int? DrivingRaces { get; set; }
     public bool Memory { get; set; }
+    public bool Records { get; set; }
     public bool All { get; set; }
     public bool Only { get; set; }
     public int Jobs { get; set; } = Environment.ProcessorCount;
@@ -39,7 +40,10 @@ public sealed class BenchOptions
             "races a minute with 1, 4 and every core busy: each worker process races eight two-lap races (two per track) to the player's finish, start-up included"),
             (o, v) => o.Parallel = v)
         .Add(OptionKit.Text("--processes", "LIST", "the worker process counts of --parallel, comma-separated (such as 1,2,8)"), (o, v) => o.Processes = v)
+        .Add(OptionKit.Flag("--records",
+            "records: ghost and replay bytes per second of race, frame time and bytes with and without the recorder (same-seed races in alternating pairs), the finish frame that writes the files, and the record check's headless replay time"),
+            (o, v) => o.Records = v)
         .Add(OptionKit.Flag("--memory", "peak working set and managed heap after the parts that ran"), (o, v) => o.Memory = v)
-        .Add(OptionKit.Flag("--all", "--speed --alloc --ai --memory"), (o, v) => o.All = v)
+        .Add(OptionKit.Flag("--all", "--speed --alloc --ai --records --memory"), (o, v) => o.All = v)
         .Add(OptionKit.Flag("--only", "skip the default part"), (o, v) => o.Only = v);
 }

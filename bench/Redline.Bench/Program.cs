@@ -78,10 +78,15 @@ public static class Program
                 }
             }
             Throughput.Run(counts);
+            Throughput.RunThreads(counts);
         }
         if (o.DrivingRaces is { } drivingRaces)
         {
             DrivingQuality.Run(drivingRaces);
+        }
+        if (o.Records || o.All)
+        {
+            RecordsBench.Run();
         }
         if (memory || !only)
         {

@@ -33,4 +33,10 @@ public sealed class LaunchOptions
     public string? MakeSoundsDir { get; set; }
     public string? MakeIconFile { get; set; }
     public bool Version { get; set; }
+
+    /// <summary>A ghost file to drive again and check.</summary>
+    public string? Verify { get; set; }
+
+    /// <summary>A race replay to open in the viewer.</summary>
+    public string? Replay { get; set; }
 }

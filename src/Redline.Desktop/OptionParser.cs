@@ -42,6 +42,9 @@ public static class OptionParser
         var makeSounds = OptionKit.Text("--make-sounds", "DIR", "write the game's sound files into DIR and quit");
         var makeIcon = OptionKit.Text("--make-icon", "FILE", "write the game's icon (a 256 x 256 PNG) to FILE and quit");
         var version = OptionKit.Flag("--version", "print the version and quit");
+        var verify = OptionKit.Text("--verify", "FILE",
+            "drive the ghost file FILE again headless and print the time it reproduces (exit code 0), or why it doesn't (exit code 1)");
+        var replay = OptionKit.Text("--replay", "FILE", "open the race replay FILE in the replay viewer");
         var dataDir = OptionKit.Text("--data-dir", "DIR",
             "keep settings, log and screenshots in DIR (default $XDG_DATA_HOME/redline, else ~/.local/share/redline); --monkey and --soak play on the settings file there, else in a temporary directory");
         var garage = OptionKit.Flag("--garage",
@@ -82,13 +85,16 @@ public static class OptionParser
             .Add(makeSounds, (o, v) => o.MakeSoundsDir = v)
             .Add(makeIcon, (o, v) => o.MakeIconFile = v)
             .Add(version, (o, v) => o.Version = v)
+            .Add(verify, (o, v) => o.Verify = v)
+            .Add(replay, (o, v) => o.Replay = v)
             // Each of these is a run of its own kind, with the few options it uses.
-            .OneOf(monkey, soak, makeSounds, makeIcon, version)
+            .OneOf(monkey, soak, makeSounds, makeIcon, version, verify, replay)
             .OnlyWith(monkey, dataDir, garage, ads, autopilot, seed, headless)
             .OnlyWith(soak, dataDir, garage, ads, autopilot, seed, headless)
             .OnlyWith(makeSounds)
             .OnlyWith(makeIcon)
-            .OnlyWith(version);
+            .OnlyWith(version)
+            .OnlyWith(verify);
         return set;
     }
 }

@@ -46,6 +46,10 @@ public static class Program
                 new SoakOptions { Seed = o.Seed, FailOnFallback = true },
                 new GameOptions { AdsMode = o.AdsMode, Seed = o.Seed, Garage = o.Garage }, dir));
         }
+        if (o.Verify is { } ghostFile)
+        {
+            return Redline.Game.Records.GhostCheckRun.Run(ghostFile, output, error);
+        }
         return Play(o, error);
     }
 

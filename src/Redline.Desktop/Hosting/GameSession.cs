@@ -108,6 +108,8 @@ public sealed class GameSession : IDisposable
                 : new Redline.Game.Ads.JsonLinesAnalyticsSink(Path.Combine(dataDir, "analytics.jsonl"), log),
         };
         services.Register<IClipboard>(new MemoryClipboard());
+        // Records, ghosts and the last replay beside the settings; saved only by the copy that owns the directory.
+        services.Register(new Redline.Game.Records.RecordBook(usable, log, readOnly: dirLock is null));
         var app = new GameApp(store, gameOptions, config, log, services);
         var session = new GameSession(o, dataDir, log, logFile, dirLock, app);
         log.TimeSource = () => app.Runtime.Clock.UnscaledTime;
@@ -155,6 +157,10 @@ public sealed class GameSession : IDisposable
     public void Boot()
     {
         var first = Options.Scene ?? SceneNames.MainMenu;
+        if (Options.Replay is { } replayFile)
+        {
+            first = Redline.Game.Records.GhostCheckRun.OpenReplay(Runtime, replayFile) ? Redline.Game.Records.ReplayViewer.SceneName : SceneNames.MainMenu;
+        }
         if (!Runtime.Scenes.Exists(first))
         {
             Log.Error($"No scene named \"{first}\"; opening {SceneNames.MainMenu}");
@@ -206,6 +212,8 @@ public sealed class GameSession : IDisposable
             return;
         }
         _disposed = true;
+        // A record run still being checked is filed before the game closes (the check takes a fraction of a second).
+        Runtime.Services.Get<Redline.Game.Records.RecordBook>()?.FinishChecks(TimeSpan.FromSeconds(5));
         foreach (var r in _signals)
         {
             r.Dispose();

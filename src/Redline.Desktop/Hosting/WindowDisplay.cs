@@ -94,6 +94,8 @@ public sealed class WindowDisplay(GameLog log) : IDisplayHost
     /// <summary>Open the window's state as chosen at start-up.</summary>
     public void Apply(DisplayChoice c)
     {
+        // A kept size bigger than this screen comes down to the screen's.
+        SetWindowSize(c.Width, c.Height);
         if (c.Vsync)
         {
             SetVsync(true);

@@ -22,7 +22,7 @@ public sealed class GlowRenderer
     {
         var away = new Vector3(sunDir.X, 0, sunDir.Z) * 0.6f;
         Begin(additive: false);
-        // An index loop: a foreach over the read-only list would allocate an enumerator every view.
+        // An index loop: a foreach over the read-only list would allocate an enumerator every frame.
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];

@@ -39,6 +39,7 @@ public static class ScriptParser
         ["log"] = (0, int.MaxValue),
         ["quit"] = (0, 0),
         ["autopilot"] = (1, 1),
+        ["replay"] = (1, 1),
         ["bind"] = (2, 2),
     };
 
@@ -177,7 +178,7 @@ public static class ScriptParser
                 KeyOf(c, 0);
                 break;
             case "hold":
-                KeyOf(c, 0);
+                KeysOf(c, 0);
                 Seconds(c, 1);
                 break;
             case "set" or "expect-key":
@@ -187,6 +188,12 @@ public static class ScriptParser
                 if (c.Arg(0) is not ("on" or "off") && (!TryNumber(c.Arg(0), out var skill) || skill < 0 || skill > 2))
                 {
                     throw new ScriptParseException(c.Line, $"autopilot takes on, off or a skill from 0 to 2, not \"{c.Arg(0)}\"");
+                }
+                break;
+            case "replay":
+                if (c.Arg(0) is not ("start" or "stop"))
+                {
+                    throw new ScriptParseException(c.Line, $"replay takes start or stop, not \"{c.Arg(0)}\"");
                 }
                 break;
             case "bind":
@@ -221,9 +228,13 @@ public static class ScriptParser
         return v;
     }
 
-    public static Key KeyOf(ScriptCommand c, int i)
+    /// <summary>One key, or several held together joined by "+" ("Up+Left+Space").</summary>
+    public static Key[] KeysOf(ScriptCommand c, int i) => [.. c.Arg(i).Split('+').Select(name => KeyNamed(c, name))];
+
+    public static Key KeyOf(ScriptCommand c, int i) => KeyNamed(c, c.Arg(i));
+
+    private static Key KeyNamed(ScriptCommand c, string name)
     {
-        var name = c.Arg(i);
         if (string.Equals(name, "back", StringComparison.OrdinalIgnoreCase))
         {
             return Key.Escape;

@@ -31,6 +31,9 @@ public sealed class OptionsController : Behaviour
     public Button? effectsSlider;
     public Button? soundSwitch;
     public Button? fullscreenButton;
+
+    /// <summary>Whether the record run races along as a ghost car.</summary>
+    public Button? ghostsButton;
     public Label? windowSizeValue;
     public Label? qualityValue;
     public Label? frameCapValue;
@@ -112,8 +115,12 @@ public sealed class OptionsController : Behaviour
         {
             return;
         }
-        var x = Runtime.Ui.ToReference(Input.PointerPosition).X;
-        SetVolume(key, MathF.Round((x - r.X) / r.Width * 20) / 20);
+        var p = Runtime.Ui.ToReference(Input.PointerPosition);
+        if (!slider.IsHeld && !r.Contains(p))
+        {
+            return;
+        }
+        SetVolume(key, MathF.Round(Math.Clamp((p.X - r.X) / r.Width, 0, 1) * 20) / 20);
     }
 
     private void SetVolume(string key, float volume)
@@ -135,6 +142,13 @@ public sealed class OptionsController : Behaviour
         {
             menu?.off_sounds();
         }
+        Refresh();
+    }
+
+    /// <summary>Ghost cars on or off (from the next race on).</summary>
+    public void ToggleGhosts()
+    {
+        Settings.SetInt(OptionKeys.Ghosts, OptionKeys.GhostsOn(Settings) ? 0 : 1);
         Refresh();
     }
 
@@ -272,6 +286,15 @@ public sealed class OptionsController : Behaviour
         {
             Capture(c.Action, c.Slot);
         }
+        // A held volume bar follows the pointer.
+        if (musicSlider is { IsHeld: true })
+        {
+            MusicAt();
+        }
+        if (effectsSlider is { IsHeld: true })
+        {
+            EffectsAt();
+        }
         Refresh();
     }
 
@@ -345,21 +368,16 @@ public sealed class OptionsController : Behaviour
 
     private void Refresh()
     {
-        // A held volume bar follows the pointer.
-        if (musicSlider is { IsHeld: true })
-        {
-            MusicAt();
-        }
-        if (effectsSlider is { IsHeld: true })
-        {
-            EffectsAt();
-        }
         var audio = Runtime.Audio;
         SetBar(musicBar, musicValue, audio.MusicVolume);
         SetBar(effectsBar, effectsValue, audio.EffectsVolume);
         if (soundSwitch is not null)
         {
             soundSwitch.Text = Settings.GetInt(Keys.Sounds) == 1 ? "OFF" : "ON";
+        }
+        if (ghostsButton is not null)
+        {
+            ghostsButton.Text = OptionKeys.GhostsOn(Settings) ? "ON" : "OFF";
         }
         if (fullscreenButton is not null)
         {

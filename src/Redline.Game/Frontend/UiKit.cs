@@ -190,6 +190,27 @@ public static class UiKit
     /// Width and height of the strip at the bottom centre of the window that the advert banner may take: no shown
     /// button or text of a screen goes there, so nothing the player reads or presses is hidden under an advert.
     /// </summary>
+    /// <summary>Where a widget lies on the reference screen, laid out along its chain of widget parents.</summary>
+    public static Rect ScreenRect(Redline.Platform.GameRuntime runtime, Widget w)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(w);
+        var chain = new List<Widget>();
+        for (var o = w.Object; o is not null; o = o.Parent)
+        {
+            if (o.Widget is { } pw)
+            {
+                chain.Add(pw);
+            }
+        }
+        var rect = runtime.Ui.Root;
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            rect = chain[i].Layout(rect);
+        }
+        return rect;
+    }
+
     public static readonly Vector2 BannerStrip = new(496, 68);
 
     /// <summary>The keyboard and gamepad hint line in the bottom-left corner, clear of the banner strip.</summary>

@@ -24,7 +24,12 @@ public sealed class FinishLineController_Script : RaceBehaviour
         var session = Session;
         if (session.RacerByTag(o.Tag) is { } racer)
         {
-            session.CrossFinishLine(racer, MovingForward(o, Transform.Forward));
+            var forward = MovingForward(o, Transform.Forward);
+            if (forward && !session.CameRound(racer))
+            {
+                Log.Info($"{o.Name} came through the line without driving the lap; no lap counted");
+            }
+            session.CrossFinishLine(racer, forward);
             if (racer.IsPlayer && TrackKey(Scenes.CurrentIndex) is { } key)
             {
                 Settings.SetFloat(key, 1000f * MathF.Floor(session.Time));

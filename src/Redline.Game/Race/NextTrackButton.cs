@@ -13,7 +13,7 @@ public sealed class NextTrackButton : Behaviour
 {
     public Button? button;
 
-    /// <summary>The screen's other buttons, left to right; with "Next track" shown they move left to make room.</summary>
+    /// <summary>The screen's other buttons, left to right; the shown ones share the row, and with "Next track" shown they move left to make room.</summary>
     public List<Button> others = [];
 
     public float spacing = 300;
@@ -39,7 +39,8 @@ public sealed class NextTrackButton : Behaviour
     {
         var shown = NextLevel > 0;
         button?.Object.SetActive(shown);
-        var all = new List<Button>(others);
+        // Only the buttons shown take a place ("Watch replay" is hidden when there is no replay).
+        var all = others.FindAll(b => b.Object.ActiveSelf);
         if (shown && button is not null)
         {
             all.Add(button);

@@ -210,8 +210,9 @@ public sealed class RaceSession
     }
 
     /// <summary>
-    /// A car entered the finish line. Moving forward it adds a lap (its third is its finish); moving backwards it
-    /// takes one back, never below zero. Returns true for a forward crossing.
+    /// A car entered the finish line. Moving forward, and having come round (<see cref="CameRound"/>), it adds a
+    /// lap (its third is its finish); moving backwards it takes one back, never below zero. Returns true when a lap
+    /// was added.
     /// </summary>
     public bool CrossFinishLine(Racer racer, bool forward)
     {
@@ -219,6 +220,10 @@ public sealed class RaceSession
         if (!forward)
         {
             racer.Laps = Math.Max(0, racer.Laps - 1);
+            return false;
+        }
+        if (!CameRound(racer))
+        {
             return false;
         }
         racer.Laps++;
@@ -239,6 +244,17 @@ public sealed class RaceSession
             RacerFinished?.Invoke(racer, racer.FinishOrder, Time);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether a car entering the line has come round to it: its distance along the racing line is at least half
+    /// a lap past its last crossing. A car put back behind the line just after crossing it (a reset) drives in
+    /// again without having driven a lap. Without a racing line every entry counts.
+    /// </summary>
+    public bool CameRound(Racer racer)
+    {
+        ArgumentNullException.ThrowIfNull(racer);
+        return _line is null || !racer.Located || racer.Distance >= (racer.Laps - 0.5f) * LapLength;
     }
 
     /// <summary>Follows every car that has a body along the racing line; called once a frame.</summary>
@@ -278,12 +294,10 @@ public sealed class RaceSession
         }
     }
 
-    /// <summary>Beyond this distance from the line (metres) a car is looked for along the whole line again.</summary>
-    private const float LostDistance = 30;
-
     // Where a car stands along the line: from its last segment, step to the neighbouring segment while that one is
-    // nearer (a car moves a metre or two a frame, so this is a step or two), searching the whole line only at the
-    // start or when the car is far from where it was.
+    // nearer (a car moves a metre or two a frame, and a reset puts it a few metres back, so this is a step or two).
+    // The whole line is searched only for a car's first place: a search from far off the line could land on
+    // another stretch of a folded track and lose or gain the car a lap.
     private static float Follow(Racer r, TrackPath line, Vector2 p)
     {
         var pts = line.PointSpan;
@@ -316,12 +330,6 @@ public sealed class RaceSession
             {
                 break;
             }
-        }
-        if (best > LostDistance * LostDistance)
-        {
-            var (s, _, seg) = line.Project(p);
-            r.Segment = seg;
-            return s;
         }
         r.Segment = i;
         return line.DistanceAt(i) + (Vector2.Distance(pts[i], pts[i + 1 == n ? 0 : i + 1]) * bestT);

@@ -115,6 +115,7 @@ public static class RaceWiring
         var clock = AddCountdown(scene, root, parts.Red, parts.Yellow, parts.Green, parts.Go, clockLabel, sounds);
 
         AddSpeedometer(scene, root);
+        Records.RecordsWiring.AttachRace(scene, root, parts.Opponents);
         var (pause, panel, loading) = AddPauseMenu(scene, root, sounds);
         return new RaceHud
         {

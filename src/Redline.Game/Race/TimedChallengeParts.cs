@@ -9,6 +9,9 @@ public sealed class TimedChallengeParts
     /// <summary>The chosen player car, tagged "PlayerCar"; switched on by the wiring.</summary>
     public SceneObject? PlayerCar { get; init; }
 
+    /// <summary>The cars' racing line: with it, only a pass that comes round a lap completes the run.</summary>
+    public Tracks.TrackPath? RacingLine { get; init; }
+
     /// <summary>Where the gate stands: its centre on the road and its heading (the driving direction through it).</summary>
     public Vector3 GatePosition { get; init; }
     public float GateYaw { get; init; }

@@ -71,7 +71,9 @@ public static class TimedChallengeWiring
         gateObject.Model = GateModel(parts.GateSize.X);
         var gate = gateObject.AddBehaviour<timerScriptLevel>();
         gate.RemainingTime = limit;
+        gate.racingLine = parts.RacingLine;
         gate.timer = remaining;
+        Records.RecordsWiring.AttachChallenge(scene, root, gate);
 
         var outcomeObject = scene.Create("ChallengeOutcome");
         var outcome = outcomeObject.AddBehaviour<TimedChallengeOutcome>();

@@ -10,7 +10,7 @@ namespace Redline.Game.Race;
 /// The timed challenge gate: the player's first entry starts the countdown from the limit, the second completes
 /// the challenge; running out of time first shows the failure panel.
 /// </summary>
-public sealed class timerScriptLevel : Behaviour
+public sealed class timerScriptLevel : RaceBehaviour
 {
     /// <summary>Remaining time in seconds; its value at load is the time limit.</summary>
     public float RemainingTime;
@@ -25,15 +25,28 @@ public sealed class timerScriptLevel : Behaviour
     public SceneObject? CompletePanel;
     public SceneObject? FailedPanel;
 
+    /// <summary>Optional: the line along which the run must come round before the gate completes it.</summary>
+    public Tracks.TrackPath? racingLine;
+
     public int displayMinutes;
     public int displaySeconds;
     public int displayFractionSeconds;
     public string Timer_text = "";
 
-    protected override void Start() => _limitAtStart = RemainingTime;
+    protected override void Start()
+    {
+        _limitAtStart = RemainingTime;
+        if (racingLine is not null)
+        {
+            var session = Session;
+            session.Player.Car = FindWithTag(Tags.PlayerCar);
+            session.UseRacingLine(racingLine, Transform.Position);
+        }
+    }
 
     protected override void Update()
     {
+        Session.UpdateProgress();
         SetLabel(timer_label(RemainingTime));
         if (RemainingTime <= 5 && timer is not null)
         {
@@ -73,6 +86,7 @@ public sealed class timerScriptLevel : Behaviour
     public float RunTime { get; private set; }
 
     private float _limitAtStart;
+    private float _distanceAtStart;
 
     // Passes backwards through the gate that a forward pass has to make up before it counts again.
     private int _owed;
@@ -101,8 +115,9 @@ public sealed class timerScriptLevel : Behaviour
         {
             StartRace = false;
             _limitAtStart = RemainingTime;
+            _distanceAtStart = Session.Player.Distance;
         }
-        else
+        else if (CameRound())
         {
             if (!Complete && RemainingTime > 0)
             {
@@ -111,6 +126,15 @@ public sealed class timerScriptLevel : Behaviour
             }
             Complete = true;
         }
+    }
+
+    // A pass completes the run only once the car has driven at least half a lap since the first pass (a car
+    // put back behind the gate just after it would otherwise drive in again). Without a racing line every pass
+    // counts.
+    private bool CameRound()
+    {
+        var player = Session.Player;
+        return racingLine is null || !player.Located || player.Distance - _distanceAtStart >= Session.LapLength / 2;
     }
 
     /// <summary>Minutes, seconds and hundredths as "00:00:00".</summary>

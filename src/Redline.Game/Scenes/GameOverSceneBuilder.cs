@@ -64,8 +64,9 @@ public static class GameOverSceneBuilder
             controller.Menu, nameof(GameOverController_Script.Menu), ButtonStyle.Secondary);
         var again = UiKit.Button(scene, RaceAgainButtonName, null, "Race again", Anchor.Bottom, new Vector2(150, ButtonsAboveBottom), new Vector2(270, 66),
             controller.RaceAgain, nameof(GameOverController_Script.RaceAgain));
+        var records = Records.ResultsRecords.Attach(scene, controllerObject, ButtonsAboveBottom);
         var nextTrack = controllerObject.AddBehaviour<NextTrackButton>();
-        nextTrack.others = [menu, again];
+        nextTrack.others = [menu, again, records.watchReplay!];
         nextTrack.button = UiKit.Button(scene, NextTrackButtonName, null, "Next track", Anchor.Bottom, new Vector2(300, ButtonsAboveBottom),
             new Vector2(270, 66), nextTrack.NextTrack, nameof(NextTrackButton.NextTrack));
         nextTrack.button.Object.Hide();

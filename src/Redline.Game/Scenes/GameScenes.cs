@@ -39,6 +39,7 @@ public static class GameScenes
         s.Register(SceneNames.TimedChallenge, scene => TimedChallengeSceneBuilder.Build(scene, options));
         s.Register(SceneNames.GameOver, GameOverSceneBuilder.Build);
         s.Register(SceneNames.Loading, LoadingSceneBuilder.Build);
+        runtime.Scenes.Register(Records.ReplayViewer.SceneName, scene => ReplaySceneBuilder.Build(scene, options), inSceneList: false);
     }
 
     /// <summary>Registers builders and marks each built scene's main actions.</summary>

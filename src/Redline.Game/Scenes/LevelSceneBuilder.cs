@@ -36,6 +36,12 @@ public static class LevelSceneBuilder
             "icon:flag-chequered", -236, C(map.LevelCall), nameof(map_selection_buttons.LevelCall)));
         behind.Add(ModeCard(scene, modePanel, "TimedModeButton", "TIMED CHALLENGE", "Round the lap from the gate\nback to the gate before time runs out.",
             "icon:radar", 236, C(map.SelectBTNTime), nameof(map_selection_buttons.SelectBTNTime)));
+        var challenge = Records.RecordBook.Of(scene.Runtime).For(SceneNames.TimedChallenge);
+        if (challenge.Record is { } toBeat)
+        {
+            UiKit.Label(scene, "TimedModeRecord", modePanel.FindChild("TimedModeButton")!, "TIME TO BEAT " + Race.Timer_Script.setTimeFormatforDisplay(toBeat.Seconds),
+                Anchor.Bottom, new Vector2(0, 14), new Vector2(400, 28), UiKit.Small, TextAlign.Center, UiKit.Gold, bold: true);
+        }
         UiKit.Hint(scene, "ModeHint", modePanel, "Arrows / Tab move   Enter selects   Esc goes back");
 
         // Track panel.
@@ -47,12 +53,15 @@ public static class LevelSceneBuilder
         {
             var trackScene = SceneNames.TrackOfLevel(k)!;
             var entry = UiKit.Group(scene, "Map" + k, carousel, Anchor.Stretch);
-            UiKit.Image(scene, "Map" + k + "Preview", entry, "track:" + trackScene, Anchor.Top, new Vector2(0, 24), new Vector2(560, 315));
+            UiKit.Image(scene, "Map" + k + "Preview", entry, "track:" + trackScene, Anchor.Top, new Vector2(0, 20), new Vector2(512, 288));
             var name = TrackCatalog.Load(trackScene, log)?.DisplayName;
             UiKit.Label(scene, "Map" + k + "Name", entry, string.IsNullOrWhiteSpace(name) ? "Track " + k : name, Anchor.Top,
-                new Vector2(0, 352), new Vector2(560, 48), UiKit.Heading, bold: true);
-            UiKit.Label(scene, "Map" + k + "Number", entry, "TRACK " + k + " OF 4", Anchor.Top, new Vector2(0, 400), new Vector2(560, 28),
+                new Vector2(0, 312), new Vector2(560, 44), UiKit.Heading, bold: true);
+            UiKit.Label(scene, "Map" + k + "Number", entry, "TRACK " + k + " OF 4", Anchor.Top, new Vector2(0, 354), new Vector2(560, 24),
                 UiKit.Small, TextAlign.Center, UiKit.Muted);
+            var records = Records.RecordBook.Of(scene.Runtime).For(trackScene);
+            UiKit.Label(scene, "Map" + k + "Records", entry, Records.RecordsText.TrackLine(records), Anchor.Top, new Vector2(0, 384),
+                new Vector2(620, 30), UiKit.Small, TextAlign.Center, records.Record is null ? UiKit.Muted : UiKit.Gold, bold: true);
             if (k >= 2)
             {
                 var key = k switch { 2 => Keys.Level2Unlocked, 3 => Keys.Level3Unlocked, _ => Keys.Level4Unlocked };

@@ -55,6 +55,9 @@ public static class OptionsPanelBuilder
         Caption(scene, page, "SoundSwitchCaption", "SOUND", 48, 44 + (2 * RowHeight));
         o.soundSwitch = UiKit.Button(scene, "SoundSwitchButton", page, "ON", Anchor.TopLeft, new Vector2(220, 44 + (2 * RowHeight)),
             new Vector2(160, 48), c(o.SoundSwitch), nameof(OptionsController.SoundSwitch), ButtonStyle.Secondary, UiKit.Small);
+        Caption(scene, page, "GhostsCaption", "GHOST CAR", 48, 44 + (3 * RowHeight));
+        o.ghostsButton = UiKit.Button(scene, "GhostsButton", page, "ON", Anchor.TopLeft, new Vector2(220, 44 + (3 * RowHeight)),
+            new Vector2(160, 48), c(o.ToggleGhosts), nameof(OptionsController.ToggleGhosts), ButtonStyle.Secondary, UiKit.Small);
 
         const float Right = 590;
         UiKit.Label(scene, "DisplayCaption", page, "DISPLAY", Anchor.TopLeft, new Vector2(Right, 0), new Vector2(300, 30), UiKit.Small,
@@ -81,8 +84,8 @@ public static class OptionsPanelBuilder
         UiKit.Button(scene, name + "DownButton", page, "-", Anchor.TopLeft, new Vector2(170, y), new Vector2(48, 48), down, name + "Down",
             ButtonStyle.Secondary, UiKit.Body);
         var bar = UiKit.Progress(scene, name + "Bar", page, Anchor.TopLeft, new Vector2(232, y + 17), new Vector2(180, 14));
-        // The bar takes clicks and drags too: a see-through button over it.
-        var slider = UiKit.Button(scene, name + "Slider", page, "", Anchor.TopLeft, new Vector2(228, y + 2), new Vector2(188, 44), at, name + "At",
+        // The bar takes clicks and drags too: a see-through button over it, for the pointer only (the keys have - and +).
+        var slider = UiKit.Button(scene, "_" + name + "Slider", page, "", Anchor.TopLeft, new Vector2(228, y + 2), new Vector2(188, 44), at, name + "At",
             ButtonStyle.Ghost, UiKit.Small);
         UiKit.Button(scene, name + "UpButton", page, "+", Anchor.TopLeft, new Vector2(426, y), new Vector2(48, 48), up, name + "Up",
             ButtonStyle.Secondary, UiKit.Body);

@@ -48,6 +48,7 @@ public static class TimedChallengeSceneBuilder
         TimedChallengeWiring.Attach(scene, new TimedChallengeParts
         {
             PlayerCar = players[chosen - 1],
+            RacingLine = track.RacingLine,
             GatePosition = gate.Position,
             GateYaw = gate.Yaw,
             GateSize = new(track.Data.Width + 4f, 3f),

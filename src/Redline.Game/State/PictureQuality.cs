@@ -83,6 +83,22 @@ public static class OptionKeys
         return w is >= 800 and <= 7680 && h is >= 450 and <= 4320 ? (w, h) : WindowSizes[0];
     }
 
+    /// <summary>Every key of the game's own options, for dumps and checks.</summary>
+    public static IEnumerable<string> All()
+    {
+        foreach (var k in new[] { PictureQuality, MusicVolume, EffectsVolume, Fullscreen, WindowWidth, WindowHeight, FrameCap })
+        {
+            yield return k;
+        }
+        foreach (var action in InputMap.Rebindable)
+        {
+            for (var slot = 0; slot < InputMap.SlotCount; slot++)
+            {
+                yield return Binding(action, slot);
+            }
+        }
+    }
+
     /// <summary>The stored volumes into the audio system (the sound switch stays the listener volume).</summary>
     public static void ApplyVolumes(GameRuntime runtime)
     {
@@ -92,6 +108,12 @@ public static class OptionKeys
 
     /// <summary>Stored <see cref="PictureQuality"/> as an int; absent or out of range reads as <see cref="PictureQuality.Medium"/>.</summary>
     public const string PictureQuality = "redline.quality";
+
+    /// <summary>Ghost cars of the record runs race along (1, the default) or stay away (0).</summary>
+    public const string Ghosts = "redline.ghosts";
+
+    /// <summary>Whether ghosts race along: on unless the key reads 0.</summary>
+    public static bool GhostsOn(Redline.Platform.Settings.ISettingsStore store) => !store.HasKey(Ghosts) || store.GetInt(Ghosts) != 0;
 
     /// <summary>Reads the stored preset, falling back to the default for an absent or unknown value.</summary>
     public static PictureQuality ReadQuality(Redline.Platform.Settings.ISettingsStore store)

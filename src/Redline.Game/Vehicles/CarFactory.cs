@@ -74,7 +74,44 @@ public static class CarFactory
         return car;
     }
 
-    private static SceneObject Create(Scene scene, CarSpec carSpec, string name, string tag, Vector3 position, float yaw, int flag, int seed)
+    /// <summary>Tag of a ghost car: no race script counts it.</summary>
+    public const string GhostTag = "Ghost";
+
+    /// <summary>How much of a ghost car shows.</summary>
+    public const byte GhostAlpha = 105;
+
+    /// <summary>A translucent ghost is drawn after everything solid (the ground too), so what lies behind it shows through.</summary>
+    public const int GhostDrawOrder = 1000;
+
+    /// <summary>
+    /// A ghost of player car <paramref name="number"/>: the same car and physics, translucent and silent, meeting
+    /// only the walls (cars pass through it, triggers don't see it). Its controller is no player's and has no driver
+    /// until one is given.
+    /// </summary>
+    public static SceneObject CreateGhost(Scene scene, CarSpec carSpec, int number, Vector3 position, float yaw, int flag = 0)
+    {
+        var car = Create(scene, carSpec, "GhostCar" + number, GhostTag, position, yaw, flag, seed: 200 + number, ghost: true);
+        Ghostly(car, new Rgba(215, 240, 255, GhostAlpha));
+        return car;
+    }
+
+    // Every model of the car (body, lamps, wheels) translucent, drawn last and throwing no shadow.
+    private static void Ghostly(SceneObject o, Rgba tint)
+    {
+        if (o.Model is { } m)
+        {
+            m.Tint = tint;
+            m.DrawOrder = GhostDrawOrder;
+            m.CastsShadow = false;
+        }
+        foreach (var child in o.Transform.Children)
+        {
+            Ghostly(child.Owner, tint);
+        }
+    }
+
+    private static SceneObject Create(Scene scene, CarSpec carSpec, string name, string tag, Vector3 position, float yaw, int flag, int seed,
+        bool ghost = false)
     {
         var car = scene.Create(name, tag);
         car.Transform.Position = position;
@@ -95,7 +132,7 @@ public static class CarFactory
         // Lit only at night (the car's looks switch it on when the track's sun says so).
         beam.SetActive(false);
 
-        var collider = car.AddCollider(Collider.Box(BodyWidth, BodyLength));
+        var collider = car.AddCollider(new Collider(ColliderShape.Box) { Size = new Vector2(BodyWidth, BodyLength), FixedOnly = ghost });
         collider.Friction = 0.15f;
         collider.Restitution = 0.15f;
         car.AddBody(new RigidBody
@@ -106,9 +143,12 @@ public static class CarFactory
             AngularDamping = 0f,
         });
 
-        car.AddAudioSource(GameSounds.Engine, loop: true, playOnCreation: false, volume: 0);
-        car.AddAudioSource(GameSounds.Tyres, loop: true, playOnCreation: false, volume: 0);
-        car.AddAudioSource(GameSounds.Thump, loop: false, playOnCreation: false, volume: 0.6f);
+        if (!ghost)
+        {
+            car.AddAudioSource(GameSounds.Engine, loop: true, playOnCreation: false, volume: 0);
+            car.AddAudioSource(GameSounds.Tyres, loop: true, playOnCreation: false, volume: 0);
+            car.AddAudioSource(GameSounds.Thump, loop: false, playOnCreation: false, volume: 0.6f);
+        }
 
         var vc = new VehicleController { CarSpec = carSpec };
         car.AttachBehaviour(vc);

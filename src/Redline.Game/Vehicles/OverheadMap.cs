@@ -95,7 +95,7 @@ public sealed class OverheadMap : Behaviour
             return;
         }
         var p = Runtime.Ui.ToReference(Input.PointerPosition);
-        if (!ScreenRect(mapImage).Contains(p))
+        if (!Frontend.UiKit.ScreenRect(Runtime, mapImage).Contains(p))
         {
             return;
         }
@@ -106,25 +106,6 @@ public sealed class OverheadMap : Behaviour
             _height = h;
             Settings.SetFloat(Keys.MinimapCameraHeight, h);
         }
-    }
-
-    private Rect ScreenRect(Widget w)
-    {
-        // Lay out along the chain of widget parents.
-        var chain = new List<Widget>();
-        for (var o = w.Object; o is not null; o = o.Parent)
-        {
-            if (o.Widget is { } pw)
-            {
-                chain.Add(pw);
-            }
-        }
-        var rect = Runtime.Ui.Root;
-        for (var i = chain.Count - 1; i >= 0; i--)
-        {
-            rect = chain[i].Layout(rect);
-        }
-        return rect;
     }
 
     /// <summary>Where the map is centred on the ground (x, z).</summary>

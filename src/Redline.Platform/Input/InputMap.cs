@@ -338,11 +338,12 @@ public sealed class InputMap
     /// <summary>
     /// Read the rebindable actions' slots from the store (<paramref name="keyOf"/> names each slot's key). An absent
     /// slot keeps its default; a value that is no binding, the wrong kind for its slot or a reserved key falls back to
-    /// the default with one log line.
+    /// the default, and one log line names every slot that did.
     /// </summary>
     public void Load(ISettingsStore store, Func<InputAction, int, string> keyOf, GameLog log)
     {
         ResetToDefaults();
+        List<string>? bad = null;
         foreach (var action in Rebindable)
         {
             var row = _slots[(int)action];
@@ -357,11 +358,30 @@ public sealed class InputMap
                 var raw = store.GetInt(key);
                 if (!InputBinding.TryDecode(raw, out var b) || (!b.IsNone && b.IsKeyboard != IsKeyboardSlot(s)) || IsReserved(b, action))
                 {
-                    log.Error($"The stored binding \"{key}\" = {raw} is not a usable {(IsKeyboardSlot(s) ? "key" : "gamepad binding")}; {ActionName(action)} uses {defaults[s].DisplayName} there");
+                    (bad ??= []).Add($"\"{key}\" = {raw} ({ActionName(action)} uses {defaults[s].DisplayName})");
                     continue;
                 }
                 row[s] = b;
             }
+            // Slots stored empty can't take away the last key (or gamepad binding) of an action.
+            foreach (var keyboard in (ReadOnlySpan<bool>)[true, false])
+            {
+                if (!HasOther(action, -1, keyboard))
+                {
+                    for (var s = 0; s < SlotCount; s++)
+                    {
+                        if (IsKeyboardSlot(s) == keyboard)
+                        {
+                            row[s] = defaults[s];
+                        }
+                    }
+                    (bad ??= []).Add($"the empty {Device(keyboard)} slots of {ActionName(action)}");
+                }
+            }
+        }
+        if (bad is not null)
+        {
+            log.Error($"The stored binding{(bad.Count > 1 ? "s" : "")} {string.Join(", ", bad)} {(bad.Count > 1 ? "are" : "is")} not usable; the defaults stand there");
         }
         Version++;
     }

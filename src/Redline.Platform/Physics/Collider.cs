@@ -37,6 +37,12 @@ public sealed class Collider
     public float Restitution { get; set; } = 0.2f;
     public float Density { get; set; } = 1f;
 
+    /// <summary>
+    /// Meets only fixed solid colliders (walls): other bodies pass through it and triggers never see it. Set before
+    /// the collider is added (a ghost car that follows the track but touches nothing that drives).
+    /// </summary>
+    public bool FixedOnly { get; init; }
+
     public SceneObject Object { get; private set; } = null!;
 
     internal Body? AetherBody { get; set; }

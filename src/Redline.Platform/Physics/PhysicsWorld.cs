@@ -45,6 +45,10 @@ public sealed class PhysicsWorld
     private nkast.Aether.Physics2D.Common.Transform _queryTransform;
     private int _nextId;
 
+    // Fixed solid colliders carry this category too; colliders that meet only them collide with nothing else.
+    private const Category FixedSolidCategory = Category.Cat3;
+    private const Category FixedOnlyCategory = Category.Cat2;
+
     internal PhysicsWorld(GameRuntime runtime) => _runtime = runtime;
 
     /// <summary>Most steps run in one frame; the rest of a long stall is dropped.</summary>
@@ -152,6 +156,15 @@ public sealed class PhysicsWorld
         fixture.Friction = c.Friction;
         fixture.Restitution = c.Restitution;
         fixture.IsSensor = c.IsTrigger;
+        if (c.FixedOnly)
+        {
+            fixture.CollisionCategories = FixedOnlyCategory;
+            fixture.CollidesWith = FixedSolidCategory;
+        }
+        else if (type == BodyType.Static && !c.IsTrigger)
+        {
+            fixture.CollisionCategories = Category.Cat1 | FixedSolidCategory;
+        }
         fixture.Tag = c;
         fixture.OnCollision += OnCollision;
         body.Tag = c;
@@ -459,7 +472,7 @@ public sealed class PhysicsWorld
         using var gate = LibraryGate.EnterScope();
         _world.RayCast((f, p, n, frac) =>
         {
-            if (f.IsSensor || f.Tag is not Collider c || c == ignore)
+            if (f.IsSensor || f.Tag is not Collider c || c == ignore || c.FixedOnly)
             {
                 return -1;
             }

@@ -103,7 +103,7 @@ public sealed class BadStoredValuesTests
     private static MemorySettingsStore Filled(string kind)
     {
         var store = new MemorySettingsStore();
-        foreach (var key in Keys.All)
+        foreach (var key in Keys.All.Concat(OptionKeys.All()))
         {
             Fills[kind](store, key, IsFloatKey(key));
         }

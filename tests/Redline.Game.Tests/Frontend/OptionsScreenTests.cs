@@ -74,6 +74,18 @@ public class OptionsScreenTests
         Assert.Equal((1, 0f, "OFF"), (store.GetInt(Keys.Sounds), h.Runtime.Audio.ListenerVolume, Text(h, "SoundSwitchButton")));
         Assert.True(h.Shown("SoundOnButton"));
 
+        // The bar follows a press and a drag of the mouse.
+        var bar = h.Runtime.Ui.RectOf(h.Find("_MusicSlider").Widget!)!.Value;
+        var y = bar.Y + (bar.Height / 2);
+        h.Runtime.Input.SetPointer(new System.Numerics.Vector2(bar.X + (bar.Width * 0.25f), y), held: true);
+        h.Step();
+        Assert.Equal(25, store.GetInt(OptionKeys.MusicVolume));
+        h.Runtime.Input.SetPointer(new System.Numerics.Vector2(bar.X + (bar.Width * 0.9f), y), held: true);
+        h.Step();
+        h.Runtime.Input.SetPointer(new System.Numerics.Vector2(bar.X + (bar.Width * 0.7f), y), held: false);
+        h.Step();
+        Assert.Equal(70, store.GetInt(OptionKeys.MusicVolume));
+
         var again = new Harness(store: store).Boot(SceneNames.MainMenu);
         Assert.Equal((0.7f, 0.9f, 0f), (again.Runtime.Audio.MusicVolume, again.Runtime.Audio.EffectsVolume, again.Runtime.Audio.ListenerVolume));
     }
@@ -164,7 +176,8 @@ public class OptionsScreenTests
         {
             h.Press(page);
             h.Step();
-            var shown = h.Runtime.Ui.ShownButtons().Where(b => b.Object.Name.Length > 0 && IsIn(b, "OptionsPanel")).Select(b => b.Object.Name).ToHashSet();
+            // Names starting with "_" are pointer-only (the volume bars; the keys have - and +).
+            var shown = h.Runtime.Ui.ShownButtons().Where(b => !b.Object.Name.StartsWith('_') && IsIn(b, "OptionsPanel")).Select(b => b.Object.Name).ToHashSet();
             var reached = new HashSet<string>();
             FrameWait.Until(() => shown.IsSubsetOf(reached), () =>
             {

@@ -85,6 +85,51 @@ public sealed class RecordedRaceTests
         Assert.Equal(6 - row, estimates);
     }
 
+    [Fact]
+    public void A_car_put_back_behind_the_line_just_after_crossing_it_gains_no_lap()
+    {
+        var h = new Harness(new GameOptions { Autopilot = true, Seed = 1, AdsMode = "never", Headless = true });
+        h.Store.SetInt(Keys.SelectedPlayerCar, 1);
+        h.Boot(SceneNames.Test1);
+        var line = TrackShape.RacingLine(TrackShape.Smooth(TrackCatalog.LoadOrDefault(SceneNames.Test1)), 2.2f);
+        var finish = h.Find("FinishLine").Transform.Position;
+        var start = line.Project(new Vector2(finish.X, finish.Z)).Distance;
+        var player = RaceSession.Current.Player;
+        FrameWait.Until(() => player.Laps == 1, () => h.Step(), 30, "the player's first crossing");
+        h.Seconds(0.5f);
+
+        // Back behind the line, as a reset just after the line puts a car, and on through it again.
+        var (p, t, _) = line.Sample(start - 12);
+        player.Car!.Body!.Teleport(new Vector3(p.X, 0, p.Y), MathF.Atan2(t.X, t.Y));
+        h.Seconds(4);
+        Assert.Equal(1, player.Laps);
+        Assert.Equal("1/2", h.LabelText(RaceWiring.LapLabelName));
+
+        FrameWait.Until(() => player.Laps == 2, () => h.Step(), 120, "the player's next crossing, a lap later");
+    }
+
+    [Fact]
+    public void The_challenge_is_completed_by_coming_round_not_by_being_put_back_behind_the_gate()
+    {
+        var h = new Harness(new GameOptions { Autopilot = true, Seed = 1, AdsMode = "never", Headless = true });
+        h.Store.SetInt(Keys.SelectedPlayerCar, 1);
+        h.Boot(SceneNames.TimedChallenge);
+        var gate = h.Runtime.BehavioursOf<timerScriptLevel>().Single();
+        var line = TrackShape.RacingLine(TrackShape.Smooth(TrackCatalog.LoadOrDefault(SceneNames.Test1)), 2.2f);
+        var at = line.Project(new Vector2(gate.Transform.Position.X, gate.Transform.Position.Z)).Distance;
+        FrameWait.Until(() => !gate.StartRace, () => h.Step(), 30, "the first pass through the gate");
+        h.Seconds(0.5f);
+
+        var car = h.Find(TimedChallengeWiring.GateName).Scene.FindByTag(Tags.PlayerCar)!;
+        var (p, t, _) = line.Sample(at - 12);
+        car.Body!.Teleport(new Vector3(p.X, 0, p.Y), MathF.Atan2(t.X, t.Y));
+        h.Seconds(4);
+        Assert.False(gate.Complete);
+
+        FrameWait.Until(() => gate.Complete, () => h.Step(), 120, "the run coming round to the gate");
+        Assert.InRange(gate.RunTime, 20, gate.RunTime + gate.TimeLeftAtGate);
+    }
+
     // The player's place from every car's laps and where it stands along the racing line; null near the line or
     // when two cars are level.
     private static int? ExpectedPlace(Harness h, TrackPath line, float start)

@@ -93,6 +93,22 @@ public sealed class InputMapTests
     }
 
     [Fact]
+    public void Stored_empty_slots_never_leave_an_action_without_a_key()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(KeyOf(InputAction.Camera, 0), 0);
+        store.SetInt(KeyOf(InputAction.Camera, 2), 0);
+        store.SetInt(KeyOf(InputAction.Accelerate, 0), 0);
+        var log = new GameLog();
+        var map = new InputMap(new InputState());
+        map.Load(store, KeyOf, log);
+        Assert.Equal(InputBinding.Of(Key.C), map.Get(InputAction.Camera, 0));
+        Assert.Equal(InputBinding.Of(GamepadButton.North), map.Get(InputAction.Camera, 2));
+        Assert.Equal((InputBinding.None, InputBinding.Of(Key.W)), (map.Get(InputAction.Accelerate, 0), map.Get(InputAction.Accelerate, 1)));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
     public void Bindings_saved_and_loaded_come_back_the_same()
     {
         var store = new MemorySettingsStore();

@@ -1,3 +1,4 @@
+using Redline.Platform.Settings;
 using Redline.Platform.Tests.Support;
 
 namespace Redline.Platform.Tests.Scenes;
@@ -74,6 +75,26 @@ public sealed class SceneLoadTests
             Made = Object.Scene.Create("debris").AddBehaviour<Probe>();
             Made.Journal = Journal;
         }
+    }
+
+    [Fact]
+    public void Shutdown_tears_the_scene_down_as_a_load_would_then_flushes_the_store()
+    {
+        _g.Boot("one");
+        var probe = _g.Current.FindByName("one")!.GetBehaviour<Probe>()!;
+        probe.Invoke(nameof(Probe.Later), 0.1f);
+        probe.Scenes.Load("two");
+        var store = (MemorySettingsStore)_g.Runtime.Settings;
+        var flushes = store.Flushes;
+        _g.Journal.Clear();
+
+        _g.Runtime.Shutdown();
+        _g.Runtime.Shutdown();
+        Assert.Equal(["one.disabled", "one.destroyed"], _g.Journal);
+        Assert.Null(_g.Runtime.Scenes.Current);
+        Assert.Null(_g.Runtime.Scenes.PendingLoad);
+        Assert.True(store.Flushes > flushes);
+        Assert.Equal(0, _builtTwo);
     }
 
     [Fact]
