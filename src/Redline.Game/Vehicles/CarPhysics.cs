@@ -68,7 +68,9 @@ public sealed class CarTuning
     {
         var f = float.IsFinite(speedFactor) ? Math.Clamp(speedFactor, 0.5f, 1.5f) : 1f;
         var key = (spec.Body ?? "", spec.ZeroToHundred, spec.TopSpeedKmh, spec.Handling, spec.MassKg, f);
-        return Cache.GetOrAdd(key, _ => Create(spec, f));
+        // A static factory with its argument: a capturing lambda would be a new closure on every look-up, and the
+        // cars look their tuning up several times a frame.
+        return Cache.GetOrAdd(key, static (_, a) => Create(a.spec, a.f), (spec, f));
     }
 
     private static CarTuning Create(CarSpec spec, float factor)
