@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Redline.Platform.Diagnostics;
+using Redline.Platform.Storage;
 
 namespace Redline.Platform.Settings;
 
@@ -43,7 +44,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         FilePath = FullPath(filePath);
         ReadOnly = readOnly;
         _target = FilePath;
-        _tempPath = TempPathFor(_target);
+        _tempPath = AtomicFile.TempPathFor(_target);
         Load();
     }
 
@@ -144,26 +145,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         try
         {
-            var dir = Path.GetDirectoryName(_target);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-            var bytes = Serialize();
-            // A temporary file left by this process id is ours to replace; it is removed first and made afresh
-            // with exclusive creation, which also refuses a link planted under its name.
-            TryDelete(_tempPath);
-            using (var fs = new FileStream(_tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, _target, overwrite: true);
-            // The rename lives in the directory: without this a power loss can bring the old file back.
-            if (!string.IsNullOrEmpty(dir))
-            {
-                LocalFiles.SyncDirectory(dir);
-            }
+            AtomicFile.Replace(_target, Serialize(), _tempPath);
             FileWrites++;
             if (_failing)
             {
@@ -171,14 +153,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
                 _log.Info($"Settings: \"{_target}\" is written again");
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception ex) when (AtomicFile.IsIoFailure(ex))
         {
             if (!_failing)
             {
                 _failing = true;
                 _log.Error($"Settings couldn't be written to \"{_target}\" ({ex.Message}); the game goes on and keeps them in memory");
             }
-            TryDelete(_tempPath);
         }
     }
 
@@ -263,9 +244,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
         byte[] bytes;
         try
         {
-            bytes = ReadCapped(_target);
+            bytes = AtomicFile.ReadCapped(_target, MaxFileBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception ex) when (AtomicFile.IsIoFailure(ex))
         {
             MoveAside($"it can't be read: {ex.Message}");
             return;
@@ -323,7 +304,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             return false;
         }
         _target = target;
-        _tempPath = TempPathFor(target);
+        _tempPath = AtomicFile.TempPathFor(target);
         if (!ReadOnly)
         {
             CleanStaleTemps();
@@ -332,33 +313,10 @@ public sealed class FileSettingsStore : MemorySettingsStore
         return kind == FileKind.Regular;
     }
 
-    // One temporary name per process: two running copies of the game never write the same temporary file.
-    private static string TempPathFor(string target) =>
-        $"{target}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
-
     private static string KeyList(List<string> keys)
     {
         var names = string.Join(", ", keys.Take(MaxLoggedKeys).Select(k => $"\"{Shorten(k)}\""));
         return keys.Count > MaxLoggedKeys ? $"{names} and {keys.Count - MaxLoggedKeys} more" : names;
-    }
-
-    /// <summary>Reads at most one byte past the limit, so a huge file is recognised without reading it all.</summary>
-    private static byte[] ReadCapped(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var cap = MaxFileBytes + 1;
-        if (fs.CanSeek && fs.Length > MaxFileBytes)
-        {
-            return new byte[cap];
-        }
-        var buffer = new byte[cap];
-        var total = 0;
-        int n;
-        while (total < cap && (n = fs.Read(buffer, total, cap - total)) > 0)
-        {
-            total += n;
-        }
-        return buffer.AsSpan(0, total).ToArray();
     }
 
     /// <summary>
@@ -472,27 +430,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
             _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}); this copy leaves it alone and starts from a fresh installation");
             return;
         }
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{_target}.corrupt-{stamp}";
-        for (var i = 2; File.Exists(target) || Directory.Exists(target); i++)
+        if (AtomicFile.MoveAside(_target, out var failure) is { } moved)
         {
-            target = $"{_target}.corrupt-{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
+            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}); moved it aside to \"{moved}\" and started from a fresh installation");
         }
-        try
+        else
         {
-            if (Directory.Exists(_target))
-            {
-                Directory.Move(_target, target);
-            }
-            else
-            {
-                File.Move(_target, target);
-            }
-            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}); moved it aside to \"{Path.GetFileName(target)}\" and started from a fresh installation");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}) nor moved aside ({ex.Message}); started from a fresh installation");
+            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}) nor moved aside ({failure}); started from a fresh installation");
         }
     }
 
@@ -511,25 +455,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
             {
                 if (t == _tempPath || now - File.GetLastWriteTimeUtc(t) > StaleTempAge)
                 {
-                    TryDelete(t);
+                    AtomicFile.TryDelete(t);
                 }
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception ex) when (AtomicFile.IsIoFailure(ex))
         {
             // Only tidying: a left-over temporary file does no harm.
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            // A temporary file that can't be removed is harmless: it is replaced by the next write.
         }
     }
 
