@@ -235,9 +235,7 @@ public sealed class ReplayViewer : Behaviour
         }
         for (var c = 0; c < cars.Length && c < replay.Cars.Length; c++)
         {
-            var p = replay.PoseAt(c, Time);
-            cars[c].Transform.Position = new Vector3(p.X, p.Y, p.Z);
-            cars[c].Transform.Yaw = p.Yaw;
+            replay.PoseAt(c, Time).ApplyTo(cars[c].Transform);
         }
     }
 
