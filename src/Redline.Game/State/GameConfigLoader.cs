@@ -126,7 +126,7 @@ public static class GameConfigLoader
         var setting = Array.Find(Settings, s => string.Equals(s.Name, p.Name, StringComparison.OrdinalIgnoreCase));
         if (setting is null)
         {
-            log.Info($"Config \"{path}\": unknown setting \"{Shorten(p.Name)}\" ignored");
+            log.Info($"Config \"{path}\": unknown setting \"{GameLog.Printable(p.Name)}\" ignored");
             return;
         }
         // Values are not echoed: some of them are network keys.
@@ -142,11 +142,5 @@ public static class GameConfigLoader
             return;
         }
         setting.SetValue(config, value);
-    }
-
-    private static string Shorten(string name)
-    {
-        var clean = new string(name.Select(ch => char.IsControl(ch) ? '?' : ch).Take(41).ToArray());
-        return clean.Length > 40 ? clean[..40] + "…" : clean;
     }
 }

@@ -76,7 +76,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             // JSON has no form for these, and nothing the game stores means them; one line per key is enough.
             if (_warnedNonFinite.Add(key))
             {
-                _log.Error($"Settings: {value.ToString(CultureInfo.InvariantCulture)} for \"{Shorten(key)}\" is not a finite number; the write was dropped");
+                _log.Error($"Settings: {value.ToString(CultureInfo.InvariantCulture)} for \"{GameLog.Printable(key)}\" is not a finite number; the write was dropped");
             }
             return;
         }
@@ -106,7 +106,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         var n = _kept.RemoveAll(k => k.Section is not null && k.Name == key);
         if (n > 0)
         {
-            _log.Info($"Settings: \"{Shorten(key)}\" held a value the game couldn't read; the game's new value replaces it");
+            _log.Info($"Settings: \"{GameLog.Printable(key)}\" held a value the game couldn't read; the game's new value replaces it");
         }
     }
 
@@ -315,7 +315,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     private static string KeyList(List<string> keys)
     {
-        var names = string.Join(", ", keys.Take(MaxLoggedKeys).Select(k => $"\"{Shorten(k)}\""));
+        var names = string.Join(", ", keys.Take(MaxLoggedKeys).Select(k => $"\"{GameLog.Printable(k)}\""));
         return keys.Count > MaxLoggedKeys ? $"{names} and {keys.Count - MaxLoggedKeys} more" : names;
     }
 
@@ -475,11 +475,5 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             return path;
         }
-    }
-
-    private static string Shorten(string key)
-    {
-        var clean = new string(key.Select(ch => char.IsControl(ch) ? '?' : ch).Take(41).ToArray());
-        return clean.Length > 40 ? clean[..40] + "…" : clean;
     }
 }
