@@ -3,6 +3,7 @@ using System.Text.Json;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Services;
 using Redline.Platform.Settings;
+using Redline.Platform.Storage;
 
 namespace Redline.Game.State;
 
@@ -72,16 +73,14 @@ public static class GameConfigLoader
                     log.Error($"Config \"{path}\" is a named pipe, socket or device, not a plain file; using the defaults");
                     return;
             }
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (fs.Length > MaxFileBytes)
+            bytes = AtomicFile.ReadCapped(path, MaxFileBytes);
+            if (bytes.Length > MaxFileBytes)
             {
                 log.Error($"Config \"{path}\" is larger than {MaxFileBytes} bytes; using the defaults");
                 return;
             }
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException)
+        catch (Exception ex) when (AtomicFile.IsIoFailure(ex) || ex is ArgumentException)
         {
             log.Error($"Config \"{path}\" couldn't be read ({ex.Message}); using the defaults");
             return;
