@@ -310,7 +310,7 @@ public sealed class RecordBook
                 return null;
             }
             var bytes = AtomicFile.ReadCapped(path, maxBytes);
-            if (bytes.Length > maxBytes)
+            if (bytes is null)
             {
                 _log.Error($"{what} file \"{path}\" is larger than {maxBytes} bytes; it is not used");
                 return null;
@@ -392,7 +392,7 @@ public sealed class RecordBook
     private void Load()
     {
         var path = FilePath!;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             if (LocalFiles.Kind(path) == FileKind.Missing)
@@ -406,7 +406,7 @@ public sealed class RecordBook
             MoveAside(path, $"it can't be read: {ex.Message}");
             return;
         }
-        if (bytes.Length > MaxFileBytes)
+        if (bytes is null)
         {
             MoveAside(path, $"it is larger than {MaxFileBytes} bytes");
             return;

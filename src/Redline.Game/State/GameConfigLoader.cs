@@ -57,7 +57,7 @@ public static class GameConfigLoader
         {
             return;
         }
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             switch (LocalFiles.Kind(path))
@@ -74,7 +74,7 @@ public static class GameConfigLoader
                     return;
             }
             bytes = AtomicFile.ReadCapped(path, MaxFileBytes);
-            if (bytes.Length > MaxFileBytes)
+            if (bytes is null)
             {
                 log.Error($"Config \"{path}\" is larger than {MaxFileBytes} bytes; using the defaults");
                 return;

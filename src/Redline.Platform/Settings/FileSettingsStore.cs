@@ -241,7 +241,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             case FileKind.Symlink when !FollowLink():
                 return;
         }
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             bytes = AtomicFile.ReadCapped(_target, MaxFileBytes);
@@ -251,7 +251,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             MoveAside($"it can't be read: {ex.Message}");
             return;
         }
-        if (bytes.Length > MaxFileBytes)
+        if (bytes is null)
         {
             MoveAside($"it is larger than {MaxFileBytes} bytes");
             return;
