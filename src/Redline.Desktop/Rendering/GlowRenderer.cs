@@ -22,8 +22,10 @@ public sealed class GlowRenderer
     {
         var away = new Vector3(sunDir.X, 0, sunDir.Z) * 0.5f;
         Begin(additive: false);
-        foreach (var o in objects)
+        // An index loop: a foreach over the read-only list would allocate an enumerator every frame.
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.Body is null || o.Model is not { Visible: true } model || model.Pieces.Count == 0)
             {
                 continue;

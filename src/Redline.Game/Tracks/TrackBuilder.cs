@@ -166,7 +166,7 @@ public static class TrackBuilder
         var road = Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed, kerbSides, surfaces.RunOffWidth));
         track.Ground = new TrackGround(centre, surfaces, kerbSides, KerbWidth, Clearance)
         {
-            DustColor = Rgba.Lerp(theme.Grass, new Rgba(150, 120, 80), 0.6f) with { A = 150 },
+            DustColor = Rgba.Lerp(theme.Grass, new Rgba(178, 150, 108), 0.85f) with { A = 215 },
         };
         track.Ground.AttachTo(scene);
         road.Model!.CastsShadow = false;

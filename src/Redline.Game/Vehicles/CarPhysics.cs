@@ -68,7 +68,9 @@ public sealed class CarTuning
     {
         var f = float.IsFinite(speedFactor) ? Math.Clamp(speedFactor, 0.5f, 1.5f) : 1f;
         var key = (spec.Body ?? "", spec.ZeroToHundred, spec.TopSpeedKmh, spec.Handling, spec.MassKg, f);
-        return Cache.GetOrAdd(key, _ => Create(spec, f));
+        // A static factory with its argument: a capturing lambda would be a new closure on every look-up, and the
+        // cars look their tuning up several times a frame.
+        return Cache.GetOrAdd(key, static (_, a) => Create(a.spec, a.f), (spec, f));
     }
 
     private static CarTuning Create(CarSpec spec, float factor)
@@ -309,7 +311,7 @@ public sealed class CarPhysics(CarTuning tuning)
 
         // Tyres: each axle's sideways hold is what its grip leaves over from driving and braking.
         var useF = Math.Clamp((driveFront + (0.65f * brakeUse)) / MathF.Max(1f, gripF), 0, 0.95f);
-        var useR = Math.Clamp((driveRear + (0.35f * brakeUse) + (Wheelspin * t.RearDrive * gripR * 0.5f)) / MathF.Max(1f, gripR), 0, 0.95f);
+        var useR = Math.Clamp((driveRear + (0.35f * brakeUse) + (Wheelspin * t.RearDrive * gripR * 0.25f)) / MathF.Max(1f, gripR), 0, 0.95f);
         var latF = gripF * MathF.Sqrt(1 - (useF * useF));
         var latR = gripR * MathF.Sqrt(1 - (useR * useR));
         if (MathF.Abs(vl) > 2.2f)
@@ -329,10 +331,17 @@ public sealed class CarPhysics(CarTuning tuning)
         // come round (handbrake, power, a lift under braking) and the heading follows the wheels less tightly.
         var newSpeed = MathF.Abs(newVf);
         var turnRate = newSpeed / MathF.Max(1, TurnRadius(newSpeed, latF));
-        var loose = Math.Clamp((latF - latR) / MathF.Max(1f, latF), 0, 0.85f);
+        // A little less hold at the rear (ordinary braking) changes nothing; the handbrake or spinning wheels do.
+        var loose = Math.Clamp((((latF - latR) / MathF.Max(1f, latF)) - 0.25f) * 1.6f, 0, 0.85f);
         turnRate *= 1 + (1.1f * loose);
         var sign = newVf >= 0 ? 1f : -1f;
         var targetYawRate = -SteerAngle * turnRate * sign;
+        if (newSpeed > 2f)
+        {
+            // Gripping rear tyres turn the nose back towards where the car is going; a loose rear lets it swing.
+            var drift = MathF.Atan2(newVl, newSpeed);
+            targetYawRate -= 2.5f * drift * (1 - loose);
+        }
         var response = t.Response * (1 - (0.55f * loose));
         var yawRate = motion.YawRate + ((targetYawRate - motion.YawRate) * MathF.Min(1, response * dt));
 

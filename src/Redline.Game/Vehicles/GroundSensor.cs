@@ -10,7 +10,7 @@ namespace Redline.Game.Vehicles;
 public sealed class GroundSensor
 {
     /// <summary>Deceleration while the body rubs along a wall, m/s².</summary>
-    public const float WallRub = 8f;
+    public const float WallRub = 10f;
 
     private readonly TrackGround _ground;
     private readonly PathTracker _tracker;

@@ -99,10 +99,15 @@ public sealed class FileSettingsStore : MemorySettingsStore
     /// <summary>The game writes a key that read as absent: an unreadable entry of that name gives way to it.</summary>
     private void Supersede(string key)
     {
-        if (key is null || HasKey(key))
+        if (key is not null && !HasKey(key))
         {
-            return;
+            DropKept(key);
         }
+    }
+
+    // Apart from the check above: the closure would otherwise be made on every write (races write every frame).
+    private void DropKept(string key)
+    {
         var n = _kept.RemoveAll(k => k.Section is not null && k.Name == key);
         if (n > 0)
         {

@@ -26,7 +26,12 @@ public sealed class RecordRunTests
     {
         h.Boot(SceneNames.TimedChallenge);
         var records = h.Runtime.BehavioursOf<ChallengeRecords>().Single();
-        FrameWait.Until(() => records.Outcome is not null, () => h.Step(), 200, "the challenge run finishing and being checked");
+        FrameWait.Until(() => records.Outcome is not null || h.LabelText(RecordsWiring.RecordStatusLabelName).StartsWith("CHECKING", StringComparison.Ordinal),
+            () => h.Step(), 200, "the challenge run finishing");
+        // The check runs on a thread of its own: give it real time (a loaded machine may need it), then let the
+        // game file the outcome.
+        RecordBook.Of(h.Runtime).FinishChecks(TimeSpan.FromSeconds(60));
+        FrameWait.Until(() => records.Outcome is not null, () => h.Step(), 5, "the challenge run being checked");
         return records;
     }
 
