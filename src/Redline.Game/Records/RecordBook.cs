@@ -32,13 +32,14 @@ public sealed class RecordBook
 
     private readonly GameLog _log;
     private readonly Dictionary<string, CourseRecords> _courses = new(StringComparer.Ordinal);
-    private bool _writeFailing;
+    private readonly FileReplacer _file;
 
     /// <param name="readOnly">Read the files but never write or move them (another copy of the game owns the directory).</param>
     public RecordBook(string? directory, GameLog log, bool readOnly = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _file = new FileReplacer("Records", log);
         ReadOnly = readOnly;
         if (!string.IsNullOrEmpty(directory))
         {
@@ -332,23 +333,7 @@ public sealed class RecordBook
         {
             return;
         }
-        try
-        {
-            AtomicFile.Replace(path, Serialize());
-            if (_writeFailing)
-            {
-                _writeFailing = false;
-                _log.Info($"Records: \"{path}\" is written again");
-            }
-        }
-        catch (Exception ex) when (AtomicFile.IsIoFailure(ex))
-        {
-            if (!_writeFailing)
-            {
-                _writeFailing = true;
-                _log.Error($"Records couldn't be written to \"{path}\" ({ex.Message}); the game goes on and keeps them in memory");
-            }
-        }
+        _file.Replace(path, Serialize());
     }
 
     private byte[] Serialize()

@@ -27,13 +27,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private static readonly TimeSpan StaleTempAge = TimeSpan.FromSeconds(30);
 
     private readonly GameLog _log;
+    private readonly FileReplacer _file;
     private readonly HashSet<string> _warnedNonFinite = new(StringComparer.Ordinal);
     private readonly List<KeptEntry> _kept = [];
     private string _target;
     private string _tempPath;
     private int _frameDepth;
     private bool _dirty;
-    private bool _failing;
 
     /// <param name="readOnly">Read the file but never write, move or tidy anything (a second copy of the game).</param>
     public FileSettingsStore(string filePath, GameLog log, bool readOnly = false)
@@ -41,6 +41,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _file = new FileReplacer("Settings", log);
         FilePath = FullPath(filePath);
         ReadOnly = readOnly;
         _target = FilePath;
@@ -57,7 +58,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
     public int FileWrites { get; private set; }
 
     /// <summary>True while the file can't be written (the game goes on in memory).</summary>
-    public bool WriteFailing => _failing;
+    public bool WriteFailing => _file.Failing;
 
     public override void SetInt(string key, int value)
     {
@@ -148,23 +149,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             return;
         }
-        try
+        if (_file.Replace(_target, Serialize(), _tempPath))
         {
-            AtomicFile.Replace(_target, Serialize(), _tempPath);
             FileWrites++;
-            if (_failing)
-            {
-                _failing = false;
-                _log.Info($"Settings: \"{_target}\" is written again");
-            }
-        }
-        catch (Exception ex) when (AtomicFile.IsIoFailure(ex))
-        {
-            if (!_failing)
-            {
-                _failing = true;
-                _log.Error($"Settings couldn't be written to \"{_target}\" ({ex.Message}); the game goes on and keeps them in memory");
-            }
         }
     }
 
