@@ -393,6 +393,10 @@ public sealed class AiDriver : Behaviour, ICarDriver
             var rel = new Vector2(op.X, op.Z) - pos;
             var along = Vector2.Dot(rel, fwd);
             var lat = Vector2.Dot(rel, right);
+            if (along < -16f || along > range || MathF.Abs(lat) > 3.6f)
+            {
+                continue;
+            }
             var oy = other.Transform.Yaw;
             var otherSpeed = other.Speed * Vector2.Dot(new Vector2(MathF.Sin(oy), MathF.Cos(oy)), fwd);
             if (MathF.Abs(along) < 4.6f && MathF.Abs(lat) < 3.4f)

@@ -32,6 +32,7 @@ public sealed class CarReset : Behaviour
     private bool _moved;
     private Panel? _fade;
     private float? _finish;
+    private int _tick;
 
     /// <summary>Times this car was put back in this race.</summary>
     public int Count { get; private set; }
@@ -50,7 +51,7 @@ public sealed class CarReset : Behaviour
         _car = Object.GetBehaviour<VehicleController>();
         if (racingLine is not null)
         {
-            _line = new PathTracker(racingLine);
+            _line = new PathTracker(racingLine, window: 4);
             _centre = new PathTracker(centreLine ?? racingLine);
             if (Find("FinishLine") is { } finish)
             {
@@ -78,10 +79,16 @@ public sealed class CarReset : Behaviour
         {
             return;
         }
+        // The good place moves on a metre or so a step: every other step is enough.
+        if (!Busy && (++_tick & 1) == 0)
+        {
+            return;
+        }
         var p = Transform.Position;
         var pos = new Vector2(p.X, p.Z);
         var (s, _, _) = _line.Locate(pos);
-        var (_, off, hw) = _centre.Locate(pos);
+        // The car's own ground sensor already knows where it is across the road.
+        var (off, hw) = _car.Sensor is { } sensor ? (sensor.Offset, sensor.HalfWidth) : Across(pos);
         var yaw = Transform.Yaw;
         var facing = Vector2.Dot(new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), _line.Path.TangentAt(s));
         // A good place: on the road (or just off it), pointing down the track, moving.
@@ -115,6 +122,12 @@ public sealed class CarReset : Behaviour
         {
             ShowFade();
         }
+    }
+
+    private (float Offset, float HalfWidth) Across(Vector2 pos)
+    {
+        var (_, off, hw) = _centre!.Locate(pos);
+        return (off, hw);
     }
 
     /// <summary>
