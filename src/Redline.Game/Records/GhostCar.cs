@@ -122,10 +122,7 @@ public sealed class GhostCar : Behaviour
 
     private void PlacePose(int step)
     {
-        var pose = _ghost!.PoseAt(step);
-        var t = _car!.Transform;
-        t.Position = new Vector3(pose.X, pose.Y, pose.Z);
-        t.Yaw = pose.Yaw;
+        _ghost!.PoseAt(step).ApplyTo(_car!.Transform);
         if (_car.Object.Body is { } body)
         {
             body.Velocity = Vector2.Zero;
