@@ -257,7 +257,7 @@ public sealed class ReplayViewer : Behaviour
         {
             case ReplayCamera.Top:
                 t.Position = pos + new Vector3(0, 70, -0.01f);
-                t.Rotation = Transform.LookRotation(-Vector3.UnitY, new Vector3(MathF.Sin(target.Yaw), 0, MathF.Cos(target.Yaw)));
+                t.Rotation = Transform.LookRotation(-Axes.Up, new Vector3(MathF.Sin(target.Yaw), 0, MathF.Cos(target.Yaw)));
                 break;
             case ReplayCamera.Trackside:
                 var spot = pos + new Vector3(12, 6, 12);
