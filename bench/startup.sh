@@ -25,12 +25,12 @@ echo "## first race of a fresh process, per track (menus skipped: --scene TRACK 
 for track in test1 test2 "Race_Track 3" "Race_Track 4"; do
   echo "### $track"
   hyperfine -N --warmup 1 --runs "$runs" --style basic --export-markdown "$out/race.md" \
-    -n "jit" "$jit $common --scene '$track'" \
-    -n "jit TieredPGO=0" "env DOTNET_TieredPGO=0 $jit $common --scene '$track'" \
+    -n "jit (TieredPGO off, as built)" "$jit $common --scene '$track'" \
+    -n "jit TieredPGO=1" "env DOTNET_TieredPGO=1 $jit $common --scene '$track'" \
     -n "jit TC_QuickJitForLoops=0" "env DOTNET_TC_QuickJitForLoops=0 $jit $common --scene '$track'" \
     -n "jit TieredCompilation=0" "env DOTNET_TieredCompilation=0 $jit $common --scene '$track'" \
-    -n "readytorun" "$out/r2r/redline $common --scene '$track'" \
-    -n "readytorun TieredPGO=0" "env DOTNET_TieredPGO=0 $out/r2r/redline $common --scene '$track'" \
+    -n "readytorun (TieredPGO off)" "$out/r2r/redline $common --scene '$track'" \
+    -n "readytorun TieredPGO=1" "env DOTNET_TieredPGO=1 $out/r2r/redline $common --scene '$track'" \
     -n "native aot" "$out/aot/redline $common --scene '$track'" >/dev/null
   cat "$out/race.md"
 done
@@ -48,6 +48,17 @@ xvfb-run -a -s "-screen 0 1280x720x24" hyperfine -N --warmup 1 --runs "$runs" --
 cat "$out/window.md"
 echo "first-frame lines of the window runs (from the process start, as the game logs them):"
 grep -h "First frame" "$out/window/redline.log" | tail -3 | cut -c26-
+
+echo "## in-loop race speed after warm-up (bench --speed), just-in-time with and without TieredPGO, ahead of time"
+dotnet build bench/Redline.Bench -c Release -v quiet -nologo >/dev/null
+dotnet publish bench/Redline.Bench -c Release -r linux-x64 -p:PublishAot=true -p:OptimizationPreference=Speed -p:NoWarn="IL2104%3BIL3053" \
+  -v quiet -nologo -o "$out/bench-aot" >/dev/null
+for pgo in 1 0; do
+  echo "jit, TieredPGO=$pgo:"
+  DOTNET_TieredPGO=$pgo dotnet bench/Redline.Bench/bin/Release/net10.0/Redline.Bench.dll --only --speed | tail -5
+done
+echo "native aot:"
+"$out/bench-aot/Redline.Bench" --only --speed | tail -5
 
 echo "## peak memory (maximum resident set size)"
 for v in jit readytorun aot; do

@@ -78,6 +78,7 @@ public static class Program
                 }
             }
             Throughput.Run(counts);
+            Throughput.RunThreads(counts);
         }
         if (o.DrivingRaces is { } drivingRaces)
         {

@@ -19,6 +19,42 @@ public static class Throughput
         }
     }
 
+    /// <summary>The same races on threads of this one process (the race state is kept per thread).</summary>
+    public static void RunThreads(IReadOnlyList<int> threadCounts)
+    {
+        Console.WriteLine($"races a minute, {RacesPerWorker} two-lap races per thread of one process (the threads share its compiled code; the physics library is entered by one at a time):");
+        foreach (var n in threadCounts)
+        {
+            var finished = 0;
+            var threads = new List<Thread>();
+            var sw = Stopwatch.StartNew();
+            for (var k = 0; k < n; k++)
+            {
+                var first = k;
+                var t = new Thread(() =>
+                {
+                    for (var r = 0; r < RacesPerWorker; r++)
+                    {
+                        var run = new RaceRun(1 + ((first + r) % 4), seed: 1);
+                        run.RunToPlayerFinish();
+                        if (run.PlayerFinished)
+                        {
+                            Interlocked.Increment(ref finished);
+                        }
+                    }
+                });
+                threads.Add(t);
+                t.Start();
+            }
+            foreach (var t in threads)
+            {
+                t.Join();
+            }
+            var wall = sw.Elapsed.TotalMinutes;
+            Console.WriteLine($"  {n,3} threads:   {finished} of {n * RacesPerWorker} races finished in {wall * 60:F1} s: {finished / wall,6:F0} races a minute");
+        }
+    }
+
     public static void Run(IReadOnlyList<int> processCounts)
     {
         Console.WriteLine($"races a minute, {RacesPerWorker} two-lap races per worker process (whole processes, start-up included):");

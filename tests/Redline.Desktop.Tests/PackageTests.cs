@@ -20,7 +20,8 @@ public sealed class PackageFixture : IDisposable
         }
         else
         {
-            Output = Path.GetFullPath(built);
+            // A relative directory is the repository's (dist, as tools/package.sh names it).
+            Output = Path.GetFullPath(built, RepoRoot);
         }
         Tarball = Single("redline-*-linux-x64.tar.gz");
         Deb = Single("redline_*_amd64.deb");

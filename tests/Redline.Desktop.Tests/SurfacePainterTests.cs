@@ -63,3 +63,14 @@ public class SurfacePainterTests
         }
     }
 }
+
+public class CarPaintTests
+{
+    [Theory]
+    [InlineData("RL HA 01", "RL HA 01")]
+    [InlineData("  rl-gt 7  ", "RL-GT 7")]
+    [InlineData("{0}\n\u0007<script>", "0SCRIPT")]
+    [InlineData("ABCDEFGHIJKLMNOP", "ABCDEFGHI")]
+    public void Plate_and_number_text_keeps_only_what_a_plate_can_show(string raw, string shown) =>
+        Assert.Equal(shown, CarPaint.Clean(raw));
+}

@@ -19,6 +19,9 @@ public sealed class FrameStats
     public long AllocatingFrames { get; private set; }
     public long LargestAllocation { get; private set; }
 
+    /// <summary>The longest counted frame, milliseconds.</summary>
+    public double Worst { get; private set; }
+
     // Collections and pause time from the first counted frame on.
     private readonly int[] _collections = new int[3];
     private TimeSpan _pause;
@@ -38,6 +41,7 @@ public sealed class FrameStats
             return;
         }
         Counted++;
+        Worst = Math.Max(Worst, milliseconds);
         _bins[(int)Math.Clamp(milliseconds / Step, 0, _bins.Length - 1)]++;
         AllocatedBytes += allocatedBytes;
         AllocatingFrames += allocatedBytes > 0 ? 1 : 0;
@@ -62,7 +66,7 @@ public sealed class FrameStats
 
     public string Report() => string.Create(CultureInfo.InvariantCulture,
         $"Frame work over {Frames} frames: median {Percentile(0.5):0.00} ms, 95th percentile {Percentile(0.95):0.00} ms, " +
-        $"99th percentile {Percentile(0.99):0.00} ms; allocated {(double)AllocatedBytes / Math.Max(1, Counted):0} B a frame on average, " +
+        $"99th percentile {Percentile(0.99):0.00} ms, worst {Worst:0.00} ms; allocated {(double)AllocatedBytes / Math.Max(1, Counted):0} B a frame on average, " +
         $"in {AllocatingFrames} of {Counted} frames, at most {LargestAllocation} B; collections " +
         $"{GC.CollectionCount(0) - _collections[0]}/{GC.CollectionCount(1) - _collections[1]}/{GC.CollectionCount(2) - _collections[2]} (gen 0/1/2), " +
         $"{(GC.GetTotalPauseDuration() - _pause).TotalMilliseconds:0.0} ms paused");

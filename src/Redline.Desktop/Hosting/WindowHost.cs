@@ -70,6 +70,7 @@ public static class WindowHost
                 var dt = first ? 1f / o.Fps : Math.Min(Raylib.GetFrameTime(), 0.1f);
                 var work = Stopwatch.GetTimestamp();
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var sceneBefore = session.Runtime.Scenes.Current;
                 var input = session.Runtime.Input;
                 InputFeeder.Feed(input);
                 // The frame clears the keys that went down, so the host's own keys are read first.
@@ -86,7 +87,13 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Guard(draw, "drawing the frame", log, failures);
                 Raylib.EndDrawing();
-                stats.Add(Stopwatch.GetElapsedTime(work).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+                var frameMs = Stopwatch.GetElapsedTime(work).TotalMilliseconds;
+                stats.Add(frameMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
+                if (!first && !ReferenceEquals(sceneBefore, session.Runtime.Scenes.Current) && session.Runtime.Scenes.Current is { } loaded)
+                {
+                    // The frame that loads a scene builds it, uploads its meshes, paints its textures and draws it.
+                    log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene {loaded.Name} built and drawn in {frameMs:0.0} ms"));
+                }
                 if (first)
                 {
                     first = false;

@@ -20,10 +20,12 @@ public sealed class GlowRenderer
     /// <summary>A soft dark spot on the ground under every model that a body carries, nudged away from the sun.</summary>
     public void Blobs(IReadOnlyList<SceneObject> objects, Vector3 sunDir, Vector3 eye, float far)
     {
-        var away = new Vector3(sunDir.X, 0, sunDir.Z) * 0.5f;
+        var away = new Vector3(sunDir.X, 0, sunDir.Z) * 0.6f;
         Begin(additive: false);
-        foreach (var o in objects)
+        // An index loop: a foreach over the read-only list would allocate an enumerator every frame.
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.Body is null || o.Model is not { Visible: true } model || model.Pieces.Count == 0)
             {
                 continue;
@@ -38,9 +40,9 @@ public sealed class GlowRenderer
             var fwd = t.Forward;
             fwd = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z) + new Vector3(0, 0, 1e-5f));
             var right = new Vector3(fwd.Z, 0, -fwd.X);
-            var half = new Vector2((max.X - min.X) * 0.66f, (max.Z - min.Z) * 0.6f);
+            var half = new Vector2((max.X - min.X) * 0.95f, (max.Z - min.Z) * 0.8f);
             var centre = new Vector3(p.X, 0.075f, p.Z) + away;
-            Quad(centre, right * half.X, fwd * half.Y, new Color(0, 0, 0, 150));
+            Quad(centre, right * half.X, fwd * half.Y, new Color(0, 0, 0, 200));
         }
         Finish(additive: false);
     }
@@ -57,7 +59,8 @@ public sealed class GlowRenderer
             {
                 continue;
             }
-            var c = Scaled(light, fade * 0.9f);
+            // Headlights come in pairs whose pools overlap: each throws less.
+            var c = Scaled(light, fade * (light.Kind == LightKind.Spot ? 0.4f : 0.9f));
             var range = Math.Clamp(light.Range, 0.5f, 60f);
             if (light.Kind == LightKind.Spot)
             {
@@ -91,7 +94,7 @@ public sealed class GlowRenderer
             {
                 continue;
             }
-            var size = light.Kind == LightKind.Spot ? 0.9f : 2.2f;
+            var size = light.Kind == LightKind.Spot ? 0.9f : Math.Clamp(light.Range * 0.15f, 0.35f, 2.2f);
             if (light.Kind == LightKind.Spot)
             {
                 // A headlight glows most seen from ahead.
@@ -141,7 +144,8 @@ public sealed class GlowRenderer
         return new Color((byte)(light.Color.R * k), (byte)(light.Color.G * k), (byte)(light.Color.B * k), (byte)255);
     }
 
-    private static void Quad(Vector3 c, Vector3 u, Vector3 v, Color color)
+    /// <summary>A quad round c spanning ±u and ±v with the texture over it, inside a batch of quads.</summary>
+    internal static void Quad(Vector3 c, Vector3 u, Vector3 v, Color color)
     {
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(0, 0);

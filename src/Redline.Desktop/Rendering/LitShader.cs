@@ -9,7 +9,8 @@ public readonly record struct FrameLight(Vector3 SunDir, Vector3 SunColor, Vecto
 
 /// <summary>
 /// The world's shaders: vertex colours × tint (× texture in the textured variants), a directional sun plus ambient,
-/// sun shadows from a shadow map in the shadowed variants, and distance fog towards the sky's horizon colour.
+/// sun shadows on the ground from the shadow map in the shadowed variants, and distance fog towards the sky's
+/// horizon colour.
 /// Untextured pieces draw with a variant that samples nothing: on a software renderer every texture read is paid
 /// per pixel. Falls back to the default shader (one log line) when they don't compile.
 /// </summary>
@@ -54,9 +55,8 @@ public sealed class LitShader : IDisposable
         #ifdef SHADOWED
             fragLight = mix(amb, vec3(1.0), emissive);
             fragSun = sun * (1.0 - emissive);
-            // Pushed a little off the surface along its normal, so a face doesn't shadow itself.
-            vec4 ls = lightVP * vec4(world.xyz + n * 0.08, 1.0);
-            fragShadowPos = ls.xyz * 0.5 + 0.5;
+            vec4 ls = lightVP * world;
+            fragShadowPos = vec3(ls.xy * 0.5 + 0.5, ls.z);
         #else
             fragLight = mix(amb + sun, vec3(1.0), emissive);
         #endif
@@ -78,7 +78,7 @@ public sealed class LitShader : IDisposable
         #ifdef SHADOWED
         in vec3 fragShadowPos;
         in vec3 fragSun;
-        uniform sampler2DShadow shadowMap;
+        uniform sampler2D shadowMap;
         uniform float shadowSoft;
         #endif
         in vec4 fragColor;
@@ -99,12 +99,18 @@ public sealed class LitShader : IDisposable
             float lit = 1.0;
             if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
-                // Four filtered comparisons round the point: a soft edge.
-                float z = p.z - 0.0015;
-                lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-shadowSoft, -shadowSoft), z))
-                    + texture(shadowMap, vec3(p.xy + vec2(shadowSoft, -shadowSoft), z))
-                    + texture(shadowMap, vec3(p.xy + vec2(-shadowSoft, shadowSoft), z))
-                    + texture(shadowMap, vec3(p.xy + vec2(shadowSoft, shadowSoft), z)));
+                if (shadowSoft > 0.0)
+                {
+                    // Four filtered reads round the point: a wider soft edge.
+                    lit = 0.25 * (texture(shadowMap, p.xy + vec2(-shadowSoft, -shadowSoft)).r
+                        + texture(shadowMap, p.xy + vec2(shadowSoft, -shadowSoft)).r
+                        + texture(shadowMap, p.xy + vec2(-shadowSoft, shadowSoft)).r
+                        + texture(shadowMap, p.xy + vec2(shadowSoft, shadowSoft)).r);
+                }
+                else
+                {
+                    lit = texture(shadowMap, p.xy).r;
+                }
                 // The shadowed area fades out at its edge instead of ending in a line.
                 vec2 e = min(p.xy, 1.0 - p.xy);
                 lit = mix(1.0, lit, clamp(min(e.x, e.y) * 12.0, 0.0, 1.0));
@@ -115,7 +121,7 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>Writes depth only: what the sun sees, for the shadow map.</summary>
+    /// <summary>Draws a caster dark into the shadow map.</summary>
     private const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -126,7 +132,7 @@ public sealed class LitShader : IDisposable
     private const string DepthFragment = """
         #version 330
         out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { finalColor = vec4(0.0, 0.0, 0.0, 1.0); }
         """;
 
     private readonly Variant[] _variants = new Variant[4];
@@ -168,9 +174,9 @@ public sealed class LitShader : IDisposable
                 ShadowSoft = Raylib.GetShaderLocation(shader, "shadowSoft"),
             };
         }
-        Depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-        HasDepth = Raylib.IsShaderValid(Depth);
-        if (!HasDepth)
+        Caster = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        HasCaster = Raylib.IsShaderValid(Caster);
+        if (!HasCaster)
         {
             log.Error("The shadow shader didn't compile; shadows fall back to soft spots under the cars");
         }
@@ -179,9 +185,9 @@ public sealed class LitShader : IDisposable
 
     public bool IsLit { get; }
 
-    /// <summary>The depth-only shader of the shadow map pass.</summary>
-    public Shader Depth { get; }
-    public bool HasDepth { get; }
+    /// <summary>The shader that draws casters into the shadow map.</summary>
+    public Shader Caster { get; }
+    public bool HasCaster { get; }
 
     public Shader Get(bool textured, bool shadowed) => _variants[(textured ? 1 : 0) | (shadowed ? 2 : 0)].Shader;
 
@@ -235,9 +241,9 @@ public sealed class LitShader : IDisposable
                 _variants[i] = null!;
             }
         }
-        if (HasDepth)
+        if (HasCaster)
         {
-            Raylib.UnloadShader(Depth);
+            Raylib.UnloadShader(Caster);
         }
     }
 }

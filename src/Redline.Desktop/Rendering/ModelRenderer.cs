@@ -13,7 +13,7 @@ namespace Redline.Desktop.Rendering;
 public sealed unsafe class ModelRenderer : IDisposable
 {
     private static readonly Comparison<DrawItem> ByOrderThenDistance = (a, b) =>
-        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Distance.CompareTo(b.Distance);
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Sequence.CompareTo(b.Sequence);
 
     private readonly MeshCache _meshes;
     private readonly TextureLibrary _textures;
@@ -30,8 +30,10 @@ public sealed unsafe class ModelRenderer : IDisposable
         public Texture2D Texture;
         public bool Textured;
         public bool Emissive;
+        public bool Shadowed;
         public int Order;
         public float Distance;
+        public int Sequence;
     }
 
     public ModelRenderer(MeshCache meshes, TextureLibrary textures, LitShader? shader)
@@ -41,9 +43,9 @@ public sealed unsafe class ModelRenderer : IDisposable
         _shader = shader is { IsLit: true } ? shader : null;
         _material = Raylib.LoadMaterialDefault();
         _depth = Raylib.LoadMaterialDefault();
-        if (_shader is { HasDepth: true })
+        if (_shader is { HasCaster: true })
         {
-            _depth.Shader = _shader.Depth;
+            _depth.Shader = _shader.Caster;
         }
         WhiteTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
@@ -58,17 +60,26 @@ public sealed unsafe class ModelRenderer : IDisposable
     /// <paramref name="eye"/>; with <paramref name="stillOnly"/>, only those that no moving body carries; with
     /// <paramref name="shadowed"/>, with the shadow map's variants.
     /// </summary>
-    public void Draw(IReadOnlyList<SceneObject> objects, in ViewFrustum view, Vector3 eye, bool stillOnly = false, bool shadowed = false)
+    /// <remarks>
+    /// Shadows fall on what throws none (the ground, the road): only those chunks, and only where they reach into
+    /// <paramref name="shadowArea"/> (ground x, z from Min to Max), use the shadowed variants.
+    /// </remarks>
+    /// <remarks>
+    /// Beyond <paramref name="textureReach"/> metres textured pieces draw plain, their tint scaled to the textures'
+    /// average: out there a texture shows as little more than its average colour, and every look-up is paid per pixel.
+    /// </remarks>
+    public void Draw(IReadOnlyList<SceneObject> objects, in ViewFrustum view, Vector3 eye, bool stillOnly = false, bool shadowed = false,
+        (Vector2 Min, Vector2 Max) shadowArea = default, float textureReach = float.PositiveInfinity)
     {
-        Collect(objects, view, eye, stillOnly);
+        Collect(objects, view, eye, stillOnly, shadowed ? shadowArea : default, textureReach * textureReach);
         _draws.Sort(ByOrderThenDistance);
         DrawCalls = 0;
         foreach (var d in _draws)
         {
             if (_shader is not null)
             {
-                _material.Shader = _shader.Get(d.Textured, shadowed);
-                _shader.SetEmissive(d.Textured, shadowed, d.Emissive);
+                _material.Shader = _shader.Get(d.Textured, d.Shadowed);
+                _shader.SetEmissive(d.Textured, d.Shadowed, d.Emissive);
             }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Tint;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
@@ -78,7 +89,7 @@ public sealed unsafe class ModelRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = WhiteTexture;
     }
 
-    /// <summary>Draw what throws a shadow into the shadow map (depth only).</summary>
+    /// <summary>Draw what throws a shadow into the shadow map.</summary>
     public void DrawCasters(IReadOnlyList<SceneObject> objects, in ViewFrustum view)
     {
         // An index loop: a foreach over the read-only list would allocate an enumerator every view.
@@ -106,8 +117,10 @@ public sealed unsafe class ModelRenderer : IDisposable
         }
     }
 
-    private void Collect(IReadOnlyList<SceneObject> objects, in ViewFrustum view, Vector3 eye, bool stillOnly)
+    private void Collect(IReadOnlyList<SceneObject> objects, in ViewFrustum view, Vector3 eye, bool stillOnly, (Vector2 Min, Vector2 Max) shadowArea,
+        float reachSquared)
     {
+        var anyShadow = shadowArea.Max.X > shadowArea.Min.X;
         _draws.Clear();
         // An index loop: a foreach over the read-only list would allocate an enumerator every view.
         for (var i = 0; i < objects.Count; i++)
@@ -119,6 +132,7 @@ public sealed unsafe class ModelRenderer : IDisposable
             }
             var world = o.Transform.WorldMatrix;
             var tint = model.Tint.ToColor();
+            var farTint = Scale(tint, 1f / SurfacePainter.Lift);
             foreach (var piece in model.Pieces)
             {
                 var tex = WhiteTexture;
@@ -143,21 +157,28 @@ public sealed unsafe class ModelRenderer : IDisposable
                     {
                         continue;
                     }
+                    var distance = DistanceSquared(eye, min, max);
+                    var near = distance <= reachSquared;
                     _draws.Add(new DrawItem
                     {
                         Mesh = chunk.Mesh,
                         Matrix = m,
-                        Tint = tint,
-                        Texture = tex,
-                        Textured = textured,
+                        Tint = textured && !near ? farTint : tint,
+                        Texture = near ? tex : WhiteTexture,
+                        Textured = textured && near,
                         Emissive = piece.Emissive,
+                        Shadowed = anyShadow && !model.CastsShadow && !piece.Emissive && min.X < shadowArea.Max.X && max.X > shadowArea.Min.X
+                            && min.Z < shadowArea.Max.Y && max.Z > shadowArea.Min.Y,
                         Order = model.DrawOrder,
-                        Distance = DistanceSquared(eye, min, max),
+                        Distance = distance,
+                        Sequence = _draws.Count,
                     });
                 }
             }
         }
     }
+
+    private static Color Scale(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 
     /// <summary>Squared distance from a point to the nearest point of a box (0 inside it).</summary>
     public static float DistanceSquared(Vector3 p, Vector3 min, Vector3 max)

@@ -52,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
         _particles = new ParticleRenderer(textures);
         _widgets = new WidgetRenderer(fonts, textures);
         _glow = new GlowRenderer(textures.Dot);
-        _sky = new SkyRenderer(runtime.Log, textures.Get("surface:clouds").Texture);
+        _sky = new SkyRenderer(runtime.Log, textures.Get("surface:clouds").Texture, textures.Dot);
         Levels = RenderLevels.For(OptionKeys.ReadQuality(runtime.Settings));
         Rlgl.DisableBackfaceCulling();
     }
@@ -69,7 +69,7 @@ public sealed class SceneRenderer : IDisposable
             _runtime.Log.Info($"Picture quality {levels.Quality}: {(levels.ShadowMap ? $"shadow map {levels.ShadowSize}, {levels.ShadowRadius:0} m" : "soft spots for shadows")}, {levels.Filter} surfaces, mirror {(levels.MirrorHalves ? "a half a frame" : "whole every frame")}");
         }
         Textures.SurfaceFilter = Levels.Filter;
-        if (Levels.ShadowMap && _shader.IsLit && _shader.HasDepth && _shadowMap?.Size != Levels.ShadowSize)
+        if (Levels.ShadowMap && _shader.IsLit && _shader.HasCaster && _shadowMap?.Size != Levels.ShadowSize)
         {
             _shadowMap?.Dispose();
             _shadowMap = new ShadowMap(Levels.ShadowSize, _runtime.Log);
@@ -183,7 +183,8 @@ public sealed class SceneRenderer : IDisposable
         var centre = new Vector3(t.Position.X, 0, t.Position.Z) + (flat * (radius * 0.55f));
         var map = _shadowMap!;
         var cam = map.Begin(centre, sun.Transform.Forward, radius);
-        var view = ViewFrustum.Of(cam.Position, cam.Target, cam.Up, cam.FovY, true, 1f, 1f, 210f);
+        var (near, far) = ShadowMap.Planes;
+        var view = ViewFrustum.Of(cam.Position, cam.Target, cam.Up, cam.FovY, true, 1f, near, far);
         _models.DrawCasters(_objects, view);
         map.End();
         _shadowReady = true;
@@ -281,7 +282,19 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            cam3 = DrawView(main, width, height, shadowed: _shadowReady);
+            var (w3, h3) = Levels.ViewSize(width, height);
+            if (w3 < width && Target("main view", w3, h3) is var rt && rt.Id != 0)
+            {
+                // A big window draws the world at fewer pixels and stretches it; the widgets stay sharp.
+                Raylib.BeginTextureMode(rt);
+                cam3 = DrawView(main, w3, h3, shadowed: _shadowReady);
+                Raylib.EndTextureMode();
+                Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, w3, -h3), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            }
+            else
+            {
+                cam3 = DrawView(main, width, height, shadowed: _shadowReady);
+            }
         }
         if (_sweepPending)
         {
@@ -336,6 +349,11 @@ public sealed class SceneRenderer : IDisposable
         }
         var near = Math.Clamp(cam.Near, 0.01f, 100f);
         var far = Math.Clamp(cam.Far, near + 1, 100000f);
+        if (sky && l is { FogDistance: > 0 } fogged)
+        {
+            // Past 2.3 fog distances the fog has taken 99.5 % of every colour: nothing there needs drawing.
+            far = MathF.Min(far, MathF.Max(near + 1, fogged.FogDistance * 2.3f));
+        }
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         var sunDir = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
@@ -351,7 +369,9 @@ public sealed class SceneRenderer : IDisposable
         }
         _shader.SetFrame(frame, shadowed ? _shadowMap!.ViewProjection : Matrix4x4.Identity, ShadowMap.Slot, Levels.ShadowSoft);
         var view = ViewFrustum.Of(camera.Position, camera.Target, camera.Up, camera.FovY, cam.Orthographic, width / (float)Math.Max(1, height), near, far);
-        _models.Draw(_objects, view, pos, stillOnly, shadowed);
+        // The mirror, small on screen, keeps its textures to half the reach.
+        var reach = cam.TargetTexture is { Length: > 0 } ? Levels.TextureReach * 0.5f : Levels.TextureReach;
+        _models.Draw(_objects, view, pos, stillOnly, shadowed, shadowed ? _shadowMap!.Area : default, cam.Orthographic ? float.PositiveInfinity : reach);
         var night = l?.Night == true;
         if (!cam.Orthographic)
         {

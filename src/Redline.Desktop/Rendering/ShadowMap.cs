@@ -1,80 +1,45 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using Redline.Platform;
 using Redline.Platform.Diagnostics;
 
 namespace Redline.Desktop.Rendering;
 
 /// <summary>
-/// The sun's depth picture of the casters round the camera: a depth-only framebuffer whose texture compares
-/// depths as it is sampled (filtered, so a few samples give a soft edge). <see cref="IsValid"/> is false when the
-/// driver can't make one; the renderer then draws soft spots under the cars instead.
+/// The sun's picture of what throws a shadow round the camera: casters drawn dark into a white texture, seen from
+/// the sun. The world's shadows fall on flat ground, so the ground looks its point up along the sun's direction
+/// with one filtered read (soft at the edge), with no depth to compare: cheap on a software renderer, where a
+/// depth-compare look-up per pixel cost as much as the rest of the frame. <see cref="IsValid"/> is false when the
+/// texture can't be made; the renderer then draws soft spots under the cars instead.
 /// </summary>
 public sealed class ShadowMap : IDisposable
 {
-    private const int GlTexture2D = 0x0DE1;
-    private const int GlTextureMinFilter = 0x2801;
-    private const int GlTextureMagFilter = 0x2800;
-    private const int GlTextureWrapS = 0x2802;
-    private const int GlTextureWrapT = 0x2803;
-    private const int GlClampToEdge = 0x812F;
-    private const int GlLinear = 0x2601;
-    private const int GlTextureCompareMode = 0x884C;
-    private const int GlTextureCompareFunc = 0x884D;
-    private const int GlCompareRefToTexture = 0x884E;
-    private const int GlLequal = 0x0203;
-
     /// <summary>The texture unit the lit shader reads the map from (clear of the material's own units).</summary>
     public const int Slot = 10;
 
-    private RenderTexture2D _target;
+    private const float Back = 150f;
+
+    private readonly RenderTexture2D _target;
 
     public ShadowMap(int size, GameLog log)
     {
         Size = size;
-        var id = Rlgl.LoadFramebuffer();
-        if (id == 0)
+        _target = Raylib.LoadRenderTexture(size, size);
+        IsValid = Raylib.IsRenderTextureValid(_target);
+        if (!IsValid)
         {
-            log.Error("No framebuffer for the shadow map; shadows fall back to soft spots under the cars");
+            log.Error("No texture for the sun's shadows; they fall back to soft spots under the cars");
             return;
         }
-        Rlgl.EnableFramebuffer(id);
-        var depth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(id);
-        Rlgl.DisableFramebuffer();
-        if (!complete || depth == 0)
-        {
-            log.Error("The shadow map's framebuffer is incomplete; shadows fall back to soft spots under the cars");
-            Rlgl.UnloadFramebuffer(id);
-            return;
-        }
-        Rlgl.EnableTexture(depth);
-        var set = TexParameter(GlTexture2D, GlTextureMinFilter, GlLinear)
-            && TexParameter(GlTexture2D, GlTextureMagFilter, GlLinear)
-            && TexParameter(GlTexture2D, GlTextureWrapS, GlClampToEdge)
-            && TexParameter(GlTexture2D, GlTextureWrapT, GlClampToEdge)
-            && TexParameter(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture)
-            && TexParameter(GlTexture2D, GlTextureCompareFunc, GlLequal);
-        Rlgl.DisableTexture();
-        if (!set)
-        {
-            log.Error("The shadow map's texture can't compare depths here; shadows fall back to soft spots under the cars");
-            Rlgl.UnloadTexture(depth);
-            Rlgl.UnloadFramebuffer(id);
-            return;
-        }
-        _target = new RenderTexture2D
-        {
-            Id = id,
-            Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
-        };
-        IsValid = true;
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
     }
 
     public int Size { get; }
     public bool IsValid { get; }
+
+    /// <summary>The ground square (x, z) the last <see cref="Begin"/> covered, a little wider for the sun's slant.</summary>
+    public (Vector2 Min, Vector2 Max) Area { get; private set; }
 
     /// <summary>Light space of the last <see cref="Begin"/>: world → clip coordinates of the map.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
@@ -86,7 +51,7 @@ public sealed class ShadowMap : IDisposable
     public Camera3D Begin(Vector3 centre, Vector3 sunDir, float radius)
     {
         sunDir = Vector3.Normalize(sunDir);
-        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Axes.Up;
         // Snap the centre to the texel grid in the sun's own frame.
         var right = Vector3.Normalize(Vector3.Cross(sunDir, up));
         var top = Vector3.Cross(right, sunDir);
@@ -95,25 +60,29 @@ public sealed class ShadowMap : IDisposable
         var y = MathF.Round(Vector3.Dot(centre, top) / texel) * texel;
         var along = Vector3.Dot(centre, sunDir);
         centre = (right * x) + (top * y) + (sunDir * along);
-        const float back = 150f;
+        var reach = radius * 1.5f;
+        Area = (new Vector2(centre.X - reach, centre.Z - reach), new Vector2(centre.X + reach, centre.Z + reach));
         var cam = new Camera3D
         {
-            Position = centre - (sunDir * back),
+            Position = centre - (sunDir * Back),
             Target = centre,
             Up = up,
             FovY = 2 * radius,
             Projection = CameraProjection.Orthographic,
         };
         Raylib.BeginTextureMode(_target);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetClipPlanes(1f, back + 60f);
+        Raylib.ClearBackground(Color.White);
+        Rlgl.SetClipPlanes(1f, Back + 60f);
         Raylib.BeginMode3D(cam);
-        // Raylib hands its matrices over as the column-vector matrices they are.
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
-        ViewProjection = Matrix4x4.Multiply(projection, view);
+        // The same look-at and box as the pass, in row-vector form, transposed for the shader as raylib keeps matrices.
+        var view = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up);
+        var projection = Matrix4x4.CreateOrthographic(2 * radius, 2 * radius, 1f, Back + 60f);
+        ViewProjection = Matrix4x4.Transpose(view * projection);
         return cam;
     }
+
+    /// <summary>Near and far planes of the pass, for culling the casters.</summary>
+    public static (float Near, float Far) Planes => (1f, Back + 60f);
 
     public void End()
     {
@@ -121,11 +90,11 @@ public sealed class ShadowMap : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Bind the map's depth texture for the lit shader.</summary>
+    /// <summary>Bind the map for the lit shader.</summary>
     public void Bind()
     {
         Rlgl.ActiveTextureSlot(Slot);
-        Rlgl.EnableTexture(_target.Depth.Id);
+        Rlgl.EnableTexture(_target.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -133,25 +102,7 @@ public sealed class ShadowMap : IDisposable
     {
         if (IsValid)
         {
-            Rlgl.UnloadTexture(_target.Depth.Id);
-            Rlgl.UnloadFramebuffer(_target.Id);
+            Raylib.UnloadRenderTexture(_target);
         }
     }
-
-    private static bool TexParameter(int target, int name, int value)
-    {
-        try
-        {
-            GlTexParameteri(target, name, value);
-            return true;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
-
-    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
-    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern void GlTexParameteri(int target, int name, int value);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Redline.Desktop.Rendering;
 
 /// <summary>
@@ -21,6 +23,8 @@ public static class SurfacePainter
     };
 
     /// <summary>RGBA pixels, row by row, of a surface of <see cref="Names"/>; an unknown name paints plain grey.</summary>
+    // Painting runs once per surface: compiled optimised straight away, not first as quick unoptimised code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Paint(string name, int size)
     {
         var px = new byte[size * size * 4];
@@ -43,6 +47,7 @@ public static class SurfacePainter
 
     private static (float R, float G, float B, float A) Grey(float v) => (v, v, v, 1f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float, float, float, float) Pixel(string name, int x, int y, int size)
     {
         var u = x / (float)size;
@@ -176,6 +181,7 @@ public static class SurfacePainter
     private static float Dist(float t) => MathF.Abs(t - MathF.Round(t));
 
     /// <summary>A hash of a lattice point and a seed, 0 … 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed)
     {
         unchecked
@@ -188,6 +194,7 @@ public static class SurfacePainter
     }
 
     /// <summary>Smooth value noise over the unit square with <paramref name="period"/> cells a side, tiling at 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Noise(float u, float v, int period, int seed)
     {
         var fx = u * period;
@@ -207,6 +214,7 @@ public static class SurfacePainter
     }
 
     /// <summary>Octaves of <see cref="Noise"/> from <paramref name="period"/> cells up, each twice as fine and half as strong; 0 … 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float u, float v, int period, int octaves, int seed)
     {
         float sum = 0, weight = 0, amp = 1;
@@ -220,6 +228,7 @@ public static class SurfacePainter
     }
 
     /// <summary>Jittered cells: distance to the nearest cell point (in cells), a value of that cell, and how far from the edge to the next.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float Distance, float Random, float Edge) Cell(float u, float v, int period, int seed)
     {
         var fx = u * period;

@@ -8,7 +8,8 @@ namespace Redline.Desktop.Rendering;
 public readonly record struct Picture(Texture2D Texture, bool FlipY, bool Found);
 
 /// <summary>
-/// Pictures by name: "flag:0" … "flag:6", "icon:&lt;name&gt;", "track:&lt;scene&gt;" (drawn the first time it is
+/// Pictures by name: "flag:0" … "flag:6", "icon:&lt;name&gt;", "track:&lt;scene&gt;", "plate:&lt;text&gt;",
+/// "number:&lt;n&gt;" and "sign:&lt;text&gt;" (drawn before the frame after the one that first asks), "surface:&lt;name&gt;" (painted when first
 /// asked for), "view:&lt;camera target&gt;", or a content image path. Unknown names get a neutral placeholder
 /// and one log line.
 /// </summary>
@@ -17,7 +18,7 @@ public sealed class TextureLibrary : IDisposable
     private readonly Dictionary<string, Texture2D> _baked = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> _views = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    private readonly Queue<string> _pendingTracks = new();
+    private readonly Queue<string> _pending = new();
     private readonly GameLog _log;
     private readonly string _contentRoot;
     private readonly Texture2D _placeholder;
@@ -83,11 +84,12 @@ public sealed class TextureLibrary : IDisposable
             _baked[name] = surface;
             return new Picture(surface, false, true);
         }
-        if (name.StartsWith("track:", StringComparison.Ordinal))
+        if (name.StartsWith("track:", StringComparison.Ordinal) || name.StartsWith("plate:", StringComparison.Ordinal)
+            || name.StartsWith("number:", StringComparison.Ordinal) || name.StartsWith("sign:", StringComparison.Ordinal))
         {
-            if (!_pendingTracks.Contains(name))
+            if (!_pending.Contains(name))
             {
-                _pendingTracks.Enqueue(name);
+                _pending.Enqueue(name);
             }
             return new Picture(_placeholder, false, false);
         }
@@ -155,9 +157,20 @@ public sealed class TextureLibrary : IDisposable
     /// <summary>Draw the track previews asked for since the last frame (outside the frame's drawing).</summary>
     public void BakePending()
     {
-        while (_pendingTracks.Count > 0)
+        while (_pending.Count > 0)
         {
-            var name = _pendingTracks.Dequeue();
+            var name = _pending.Dequeue();
+            if (!name.StartsWith("track:", StringComparison.Ordinal))
+            {
+                var text = CarPaint.Clean(name[(name.IndexOf(':') + 1)..]);
+                _baked[name] = name[..name.IndexOf(':')] switch
+                {
+                    "plate" => Baker.Bake(CarPaint.PlateWidth, CarPaint.PlateHeight, () => CarPaint.Plate(text)),
+                    "sign" => Baker.Bake(CarPaint.SignWidth, CarPaint.SignHeight, () => CarPaint.Sign(text)),
+                    _ => Baker.Bake(CarPaint.NumberSize, CarPaint.NumberSize, () => CarPaint.Number(text)),
+                };
+                continue;
+            }
             var scene = name["track:".Length..];
             var data = TrackCatalog.Load(scene, _log);
             if (data is null)

@@ -178,7 +178,7 @@ public static class ScriptParser
                 KeyOf(c, 0);
                 break;
             case "hold":
-                KeyOf(c, 0);
+                KeysOf(c, 0);
                 Seconds(c, 1);
                 break;
             case "set" or "expect-key":
@@ -228,9 +228,13 @@ public static class ScriptParser
         return v;
     }
 
-    public static Key KeyOf(ScriptCommand c, int i)
+    /// <summary>One key, or several held together joined by "+" ("Up+Left+Space").</summary>
+    public static Key[] KeysOf(ScriptCommand c, int i) => [.. c.Arg(i).Split('+').Select(name => KeyNamed(c, name))];
+
+    public static Key KeyOf(ScriptCommand c, int i) => KeyNamed(c, c.Arg(i));
+
+    private static Key KeyNamed(ScriptCommand c, string name)
     {
-        var name = c.Arg(i);
         if (string.Equals(name, "back", StringComparison.OrdinalIgnoreCase))
         {
             return Key.Escape;

@@ -166,13 +166,19 @@ public sealed class ScriptRunner
                 }
             case "hold":
                 {
-                    var k = ScriptParser.KeyOf(c, 0);
+                    var keys = ScriptParser.KeysOf(c, 0);
                     if (Waited(ScriptParser.Seconds(c, 1), dt))
                     {
-                        input.ReleaseKey(k);
+                        foreach (var k in keys)
+                        {
+                            input.ReleaseKey(k);
+                        }
                         return true;
                     }
-                    input.SetKeyHeld(k, true);
+                    foreach (var k in keys)
+                    {
+                        input.SetKeyHeld(k, true);
+                    }
                     return false;
                 }
             case "set":

@@ -166,7 +166,7 @@ public static class TrackBuilder
         var road = Part("Road", Road(centre, g.Stations, g.FinishAt, theme, seed, kerbSides, surfaces.RunOffWidth));
         track.Ground = new TrackGround(centre, surfaces, kerbSides, KerbWidth, Clearance)
         {
-            DustColor = Rgba.Lerp(theme.Grass, new Rgba(150, 120, 80), 0.6f) with { A = 150 },
+            DustColor = Rgba.Lerp(theme.Grass, new Rgba(178, 150, 108), 0.85f) with { A = 215 },
         };
         track.Ground.AttachTo(scene);
         road.Model!.CastsShadow = false;
@@ -606,7 +606,30 @@ public static class TrackBuilder
         {
             mb.AddCylinder(new Vector3(x, 6.6f, -0.52f), Vector3.UnitZ, 0.42f, 0.05f, new Rgba(45, 45, 48), 12);
         }
+        // A chequered band under the beam and a start board each side of the lights, facing the grid.
+        var band = new MeshBuilder();
+        var cells = (int)MathF.Ceiling(2 * span / 0.6f);
+        for (var i = 0; i < cells; i++)
+        {
+            var x0 = -span + (i * (2 * span / cells));
+            var x1 = x0 + (2 * span / cells);
+            for (var row = 0; row < 2; row++)
+            {
+                var y0 = 6.0f + (row * 0.3f);
+                band.AddQuad(new Vector3(x1, y0, -0.47f), new Vector3(x0, y0, -0.47f), new Vector3(x0, y0 + 0.3f, -0.47f), new Vector3(x1, y0 + 0.3f, -0.47f),
+                    (i + row) % 2 == 0 ? Rgba.White : new Rgba(20, 20, 22));
+            }
+        }
+        var boards = new MeshBuilder();
+        foreach (var x in new[] { -(span * 0.62f), span * 0.62f })
+        {
+            const float hx = 2.2f;
+            boards.AddQuad(new Vector3(x + hx, 6.35f, -0.48f), new Vector3(x - hx, 6.35f, -0.48f), new Vector3(x - hx, 7.15f, -0.48f), new Vector3(x + hx, 7.15f, -0.48f),
+                Rgba.White, new(0, 1), new(1, 1), new(1, 0), new(0, 0));
+        }
         gantry.Model = new ModelPart(mb.Build("gantry"));
+        gantry.Model.Pieces.Add(new ModelPiece(band.Build("gantry-band"), Matrix4x4.Identity));
+        gantry.Model.Pieces.Add(new ModelPiece(boards.Build("gantry-boards"), Matrix4x4.Identity, Texture: "sign:START"));
         track.Gantry = gantry;
         var triangles = gantry.Model.TriangleCount;
 

@@ -80,7 +80,7 @@ public sealed class AiDriver : Behaviour, ICarDriver
     {
         var basis = level switch
         {
-            <= 1 => 0.08f,
+            <= 1 => 0f,
             2 => 0.3f,
             3 => 0.58f,
             _ => 0.84f,
@@ -214,6 +214,14 @@ public sealed class AiDriver : Behaviour, ICarDriver
         var dist = MathF.Max(2f, d.Length());
         var steer = MathF.Abs(angle) > 1.2f ? MathF.Sign(angle) : car.SteerFor(2 * MathF.Sin(angle) / dist);
 
+        // Catch a slide: steer into it, the more the further the car is sideways.
+        var v2 = car.Object.Body?.Velocity ?? Vector2.Zero;
+        if (car.Physics.Sliding && v2.LengthSquared() > 9f)
+        {
+            var drift = MathF.Atan2(Vector2.Dot(v2, right), MathF.Abs(Vector2.Dot(v2, fwd)));
+            steer = Math.Clamp(steer + Math.Clamp(drift * 1.5f, -0.7f, 0.7f), -1, 1);
+        }
+
         // Keep off the walls.
         var edge = hw - WallMargin;
         if (MathF.Abs(offCentre) > edge && facing > 0.3f)
@@ -299,8 +307,8 @@ public sealed class AiDriver : Behaviour, ICarDriver
     private float TargetSpeed(VehicleController car, float s, float speed, float skill)
     {
         var line = _line!.Path;
-        var top = car.TopSpeed * (0.93f + (0.07f * skill));
-        var grip = car.Grip * (0.5f + (0.44f * skill)) * _cornerQuirk;
+        var top = car.TopSpeed * (0.9f + (0.1f * skill));
+        var grip = car.Grip * (0.46f + (0.48f * skill)) * _cornerQuirk;
         // A late brake: the driver believes the car stops shorter than it does, and runs wide.
         var decel = car.BrakeDeceleration * (0.55f + (0.3f * skill)) * _brakeQuirk * (_mistakeLeft > 0 ? _mistakeLate : 1f);
         var reach = ((speed * speed) / (2 * decel)) + 20f;
@@ -385,6 +393,10 @@ public sealed class AiDriver : Behaviour, ICarDriver
             var rel = new Vector2(op.X, op.Z) - pos;
             var along = Vector2.Dot(rel, fwd);
             var lat = Vector2.Dot(rel, right);
+            if (along < -16f || along > range || MathF.Abs(lat) > 3.6f)
+            {
+                continue;
+            }
             var oy = other.Transform.Yaw;
             var otherSpeed = other.Speed * Vector2.Dot(new Vector2(MathF.Sin(oy), MathF.Cos(oy)), fwd);
             if (MathF.Abs(along) < 4.6f && MathF.Abs(lat) < 3.4f)

@@ -23,6 +23,7 @@ public sealed class CarLooks : Behaviour
     public static readonly Rgba TailBright = Rgba.White;
 
     private static readonly Rgba Smoke = new(215, 210, 200, 130);
+    private static readonly Rgba SmokeEnd = new(230, 225, 215, 0);
 
     public VehicleController? controller;
     public SceneObject[] wheels = [];
@@ -88,7 +89,9 @@ public sealed class CarLooks : Behaviour
         {
             // Springs: the body leans out of the turn and dips its nose under braking, settling smoothly.
             var lean = physics.Tuning.Lean;
-            var wantRoll = Math.Clamp(physics.LatAccel * lean, -0.09f, 0.09f);
+            // Sideways acceleration points into the turn; the body rolls the other way (about the forward axis,
+            // a positive angle lifts the left side).
+            var wantRoll = Math.Clamp(-physics.LatAccel * lean, -0.09f, 0.09f);
             var wantPitch = Math.Clamp(-physics.LongAccel * lean * 0.6f, -0.05f, 0.06f);
             var k = MathF.Min(1, 7f * dt);
             _roll += (wantRoll - _roll) * k;
@@ -113,12 +116,20 @@ public sealed class CarLooks : Behaviour
             {
                 // Off the road the wheels throw up dust, the faster the more.
                 dust.StartColor = _grassDust;
+                dust.EndColor = _grassDust with { A = 0 };
+                dust.StartSize = 0.8f;
+                dust.EndSize = 3.4f;
+                dust.Lifetime = 1.6f;
                 dust.Emitting = true;
-                dust.Rate = Math.Clamp(speed * 1.6f, 10, 70);
+                dust.Rate = Math.Clamp(speed * 2.5f, 15, 90);
             }
             else
             {
                 dust.StartColor = Smoke;
+                dust.EndColor = SmokeEnd;
+                dust.StartSize = 0.4f;
+                dust.EndSize = 1.8f;
+                dust.Lifetime = 1.2f;
                 dust.Emitting = (car.Slip > 2.5f || physics.Wheelspin > 0.4f) && speed > 3f;
                 dust.Rate = Math.Clamp(MathF.Max(car.Slip, physics.Wheelspin * 8) * 6f, 0, 60);
             }

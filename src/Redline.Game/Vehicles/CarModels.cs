@@ -13,7 +13,7 @@ namespace Redline.Game.Vehicles;
 /// </summary>
 public static class CarModels
 {
-    private static readonly Dictionary<string, (MeshData Body, MeshData Decal)> Bodies = [];
+    private static readonly Dictionary<string, (MeshData Body, MeshData Decal, MeshData Plates, MeshData Roundels)> Bodies = [];
     private static readonly Dictionary<string, MeshData> Wheels = [];
     private static readonly Dictionary<string, (MeshData, MeshData)> LampMeshes = [];
     private static readonly Lock Gate = new();
@@ -41,14 +41,28 @@ public static class CarModels
         _ => new(4.3f, 1.85f, 0.27f, 0.86f, 0.58f, 0.8f, 1.35f, 0.62f, -1.15f, -0.05f, -0.9f, 1.32f, 0.33f, 2.62f, 1.58f, "lip", false, false, false),
     };
 
-    /// <summary>Body, glass, lights and decal of a car; wheels are child objects (see <see cref="WheelPlaces"/>).</summary>
+    /// <summary>
+    /// Body, glass, decal, number plates and the race number on the doors of a car; wheels are child objects (see
+    /// <see cref="WheelPlaces"/>) and the glowing lamps are meshes of their own (<see cref="Lamps"/>). The plates and
+    /// numbers are pictures ("plate:TEXT", "number:N") the host paints.
+    /// </summary>
     public static ModelPart Build(CarSpec carSpec)
     {
-        var (body, decal) = Meshes(carSpec);
+        var (body, decal, plates, roundels) = Meshes(carSpec);
         var part = new ModelPart();
         part.Pieces.Add(new ModelPiece(body, Matrix4x4.Identity));
         part.Pieces.Add(new ModelPiece(decal, Matrix4x4.Identity, UsesMainTexture: true));
+        part.Pieces.Add(new ModelPiece(plates, Matrix4x4.Identity, Texture: "plate:" + PlateText(carSpec)));
+        part.Pieces.Add(new ModelPiece(roundels, Matrix4x4.Identity, Texture: "number:" + Math.Clamp(carSpec.Number, 0, 99).ToString(CultureInfo.InvariantCulture)));
         return part;
+    }
+
+    /// <summary>The registration on a car's plates: letters of its body style and its number.</summary>
+    public static string PlateText(CarSpec carSpec)
+    {
+        var body = (carSpec.Body ?? "").ToUpperInvariant();
+        var letters = new string([.. body.Where(char.IsAsciiLetterUpper).Take(2)]).PadRight(2, 'R');
+        return $"RL {letters} {Math.Clamp(carSpec.Number, 0, 99):00}";
     }
 
     /// <summary>
@@ -131,18 +145,52 @@ public static class CarModels
 
     public static float WheelRadius(CarSpec carSpec) => StyleOf(carSpec.Body).WheelRadius;
 
-    private static (MeshData, MeshData) Meshes(CarSpec carSpec)
+    private static (MeshData Body, MeshData Decal, MeshData Plates, MeshData Roundels) Meshes(CarSpec carSpec)
     {
         var key = $"{carSpec.Body}|{carSpec.Color}|{carSpec.Accent}";
         lock (Gate)
         {
             if (!Bodies.TryGetValue(key, out var m))
             {
-                m = (BuildBody(carSpec), BuildDecal(carSpec));
+                m = (BuildBody(carSpec), BuildDecal(carSpec), BuildPlates(carSpec), BuildRoundels(carSpec));
                 Bodies[key] = m;
             }
             return m;
         }
+    }
+
+    /// <summary>Number plates, front and back, textured right way up.</summary>
+    private static MeshData BuildPlates(CarSpec carSpec)
+    {
+        var s = StyleOf(carSpec.Body);
+        var b = new MeshBuilder();
+        var hl = s.Length / 2;
+        const float w = 0.26f;
+        const float h = 0.06f;
+        var y = s.Floor + 0.12f;
+        // Each plate is wound to face out, its picture's left on the viewer's left.
+        b.AddQuad(new Vector3(-w, y - h, hl + 0.11f), new Vector3(w, y - h, hl + 0.11f), new Vector3(w, y + h, hl + 0.11f), new Vector3(-w, y + h, hl + 0.11f),
+            Rgba.White, new(0, 1), new(1, 1), new(1, 0), new(0, 0));
+        b.AddQuad(new Vector3(w, y - h, -hl - 0.11f), new Vector3(-w, y - h, -hl - 0.11f), new Vector3(-w, y + h, -hl - 0.11f), new Vector3(w, y + h, -hl - 0.11f),
+            Rgba.White, new(0, 1), new(1, 1), new(1, 0), new(0, 0));
+        return b.Build("plates-" + carSpec.Body);
+    }
+
+    /// <summary>A white disc with the race number on each door.</summary>
+    private static MeshData BuildRoundels(CarSpec carSpec)
+    {
+        var s = StyleOf(carSpec.Body);
+        var b = new MeshBuilder();
+        var r = MathF.Min(0.24f, (s.Belt - s.Floor) * 0.42f);
+        var y = (s.Floor + s.Belt) / 2 + 0.02f;
+        var z = (s.CabinFront + s.CabinBack) / 2;
+        var x = (s.Width / 2 * 0.97f) + 0.012f;
+        // Wound to face out, read the right way from either side.
+        b.AddQuad(new Vector3(x, y - r, z + r), new Vector3(x, y - r, z - r), new Vector3(x, y + r, z - r), new Vector3(x, y + r, z + r),
+            Rgba.White, new(0, 1), new(1, 1), new(1, 0), new(0, 0));
+        b.AddQuad(new Vector3(-x, y - r, z - r), new Vector3(-x, y - r, z + r), new Vector3(-x, y + r, z + r), new Vector3(-x, y + r, z - r),
+            Rgba.White, new(0, 1), new(1, 1), new(1, 0), new(0, 0));
+        return b.Build("roundels-" + carSpec.Body);
     }
 
     private static Rgba Parse(string hex, Rgba fallback)
@@ -194,6 +242,17 @@ public static class CarModels
         var tailY = s.Tail - 0.1f;
         Face(b, new Vector3(hw * 0.4f, tailY, -hl - 0.01f), 0.12f, 0.1f, Amber, front: false);
         Face(b, new Vector3(-hw * 0.4f, tailY, -hl - 0.01f), 0.12f, 0.1f, Amber, front: false);
+
+        // The livery: a band in the accent colour along each flank, under the number.
+        if (!s.Stripes)
+        {
+            var bandY = ((s.Floor + s.Belt) / 2) + 0.02f;
+            var x = (hw * 0.97f) + 0.006f;
+            var z0 = -hl + 0.3f;
+            var z1 = hl - 0.35f;
+            b.AddQuad(new Vector3(x, bandY - 0.05f, z1), new Vector3(x, bandY - 0.05f, z0), new Vector3(x, bandY + 0.05f, z0), new Vector3(x, bandY + 0.05f, z1), accent);
+            b.AddQuad(new Vector3(-x, bandY - 0.05f, z0), new Vector3(-x, bandY - 0.05f, z1), new Vector3(-x, bandY + 0.05f, z1), new Vector3(-x, bandY + 0.05f, z0), accent);
+        }
 
         if (s.Stripes)
         {

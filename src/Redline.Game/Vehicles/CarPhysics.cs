@@ -64,19 +64,21 @@ public sealed class CarTuning
     public int Gears => GearTop.Length;
 
     /// <summary>The tuning of a car at a speed factor (the autopilot drives a touch faster).</summary>
-    public static CarTuning For(CarSpec spec, float speedFactor = 1f)
+    public static CarTuning For(CarSpec carSpec, float speedFactor = 1f)
     {
         var f = float.IsFinite(speedFactor) ? Math.Clamp(speedFactor, 0.5f, 1.5f) : 1f;
-        var key = (spec.Body ?? "", spec.ZeroToHundred, spec.TopSpeedKmh, spec.Handling, spec.MassKg, f);
-        return Cache.GetOrAdd(key, _ => Create(spec, f));
+        var key = (carSpec.Body ?? "", carSpec.ZeroToHundred, carSpec.TopSpeedKmh, carSpec.Handling, carSpec.MassKg, f);
+        // A static factory with its argument: a capturing lambda would be a new closure on every look-up, and the
+        // cars look their tuning up several times a frame.
+        return Cache.GetOrAdd(key, static (_, a) => Create(a.carSpec, a.f), (carSpec, f));
     }
 
-    private static CarTuning Create(CarSpec spec, float factor)
+    private static CarTuning Create(CarSpec carSpec, float factor)
     {
-        var handling = Math.Clamp(float.IsFinite(spec.Handling) ? spec.Handling : 6, 0, 10);
-        var top = MathF.Max(17f, Math.Clamp(float.IsFinite(spec.TopSpeedKmh) ? spec.TopSpeedKmh : 180, 60, 400) / 3.6f * factor);
-        var mass = Math.Clamp(float.IsFinite(spec.MassKg) ? spec.MassKg : 1200, 300, 5000);
-        var body = spec.Body ?? "";
+        var handling = Math.Clamp(float.IsFinite(carSpec.Handling) ? carSpec.Handling : 6, 0, 10);
+        var top = MathF.Max(17f, Math.Clamp(float.IsFinite(carSpec.TopSpeedKmh) ? carSpec.TopSpeedKmh : 180, 60, 400) / 3.6f * factor);
+        var mass = Math.Clamp(float.IsFinite(carSpec.MassKg) ? carSpec.MassKg : 1200, 300, 5000);
+        var body = carSpec.Body ?? "";
         // Faster cars get a sixth gear; the gaps close up towards the top.
         var gears = top > 54f ? 6 : 5;
         var redline = top * 1.07f;
@@ -97,7 +99,7 @@ public sealed class CarTuning
             MinRadius = 5.5f - (0.15f * handling),
             Lean = Math.Clamp(0.006f + (mass / 400000f) - (handling * 0.0003f), 0.003f, 0.012f),
         };
-        t.Calibrate(Math.Clamp(float.IsFinite(spec.ZeroToHundred) ? spec.ZeroToHundred : 6, 1, 30) / MathF.Sqrt(factor));
+        t.Calibrate(Math.Clamp(float.IsFinite(carSpec.ZeroToHundred) ? carSpec.ZeroToHundred : 6, 1, 30) / MathF.Sqrt(factor));
         return t;
     }
 
@@ -309,7 +311,7 @@ public sealed class CarPhysics(CarTuning tuning)
 
         // Tyres: each axle's sideways hold is what its grip leaves over from driving and braking.
         var useF = Math.Clamp((driveFront + (0.65f * brakeUse)) / MathF.Max(1f, gripF), 0, 0.95f);
-        var useR = Math.Clamp((driveRear + (0.35f * brakeUse) + (Wheelspin * t.RearDrive * gripR * 0.5f)) / MathF.Max(1f, gripR), 0, 0.95f);
+        var useR = Math.Clamp((driveRear + (0.35f * brakeUse) + (Wheelspin * t.RearDrive * gripR * 0.25f)) / MathF.Max(1f, gripR), 0, 0.95f);
         var latF = gripF * MathF.Sqrt(1 - (useF * useF));
         var latR = gripR * MathF.Sqrt(1 - (useR * useR));
         if (MathF.Abs(vl) > 2.2f)
@@ -329,10 +331,17 @@ public sealed class CarPhysics(CarTuning tuning)
         // come round (handbrake, power, a lift under braking) and the heading follows the wheels less tightly.
         var newSpeed = MathF.Abs(newVf);
         var turnRate = newSpeed / MathF.Max(1, TurnRadius(newSpeed, latF));
-        var loose = Math.Clamp((latF - latR) / MathF.Max(1f, latF), 0, 0.85f);
+        // A little less hold at the rear (ordinary braking) changes nothing; the handbrake or spinning wheels do.
+        var loose = Math.Clamp((((latF - latR) / MathF.Max(1f, latF)) - 0.25f) * 1.6f, 0, 0.85f);
         turnRate *= 1 + (1.1f * loose);
         var sign = newVf >= 0 ? 1f : -1f;
         var targetYawRate = -SteerAngle * turnRate * sign;
+        if (newSpeed > 2f)
+        {
+            // Gripping rear tyres turn the nose back towards where the car is going; a loose rear lets it swing.
+            var drift = MathF.Atan2(newVl, newSpeed);
+            targetYawRate -= 2.5f * drift * (1 - loose);
+        }
         var response = t.Response * (1 - (0.55f * loose));
         var yawRate = motion.YawRate + ((targetYawRate - motion.YawRate) * MathF.Min(1, response * dt));
 

@@ -31,6 +31,8 @@ public sealed class CarReset : Behaviour
     private float _phase = -1;
     private bool _moved;
     private Panel? _fade;
+    private float? _finish;
+    private int _tick;
 
     /// <summary>Times this car was put back in this race.</summary>
     public int Count { get; private set; }
@@ -49,8 +51,12 @@ public sealed class CarReset : Behaviour
         _car = Object.GetBehaviour<VehicleController>();
         if (racingLine is not null)
         {
-            _line = new PathTracker(racingLine);
+            _line = new PathTracker(racingLine, window: 4);
             _centre = new PathTracker(centreLine ?? racingLine);
+            if (Find("FinishLine") is { } finish)
+            {
+                _finish = racingLine.Project(new Vector2(finish.Transform.Position.X, finish.Transform.Position.Z)).Distance;
+            }
         }
     }
 
@@ -73,14 +79,20 @@ public sealed class CarReset : Behaviour
         {
             return;
         }
+        // The good place moves on a metre or so a step: every other step is enough.
+        if (!Busy && (++_tick & 1) == 0)
+        {
+            return;
+        }
         var p = Transform.Position;
         var pos = new Vector2(p.X, p.Z);
         var (s, _, _) = _line.Locate(pos);
-        var (_, off, hw) = _centre.Locate(pos);
+        // The car's own ground sensor already knows where it is across the road.
+        var (off, hw) = _car.Sensor is { } sensor ? (sensor.Offset, sensor.HalfWidth) : Across(pos);
         var yaw = Transform.Yaw;
         var facing = Vector2.Dot(new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), _line.Path.TangentAt(s));
         // A good place: on the road (or just off it), pointing down the track, moving.
-        if (!Busy && MathF.Abs(off) <= hw + 0.5f && facing > 0.5f && _car.Speed > 2f)
+        if (!Busy && MathF.Abs(off) <= hw + 0.5f && facing > 0.5f && _car.Speed > 2f && FollowsOn(s))
         {
             _good = s;
         }
@@ -112,12 +124,49 @@ public sealed class CarReset : Behaviour
         }
     }
 
+    private (float Offset, float HalfWidth) Across(Vector2 pos)
+    {
+        var (_, off, hw) = _centre!.Locate(pos);
+        return (off, hw);
+    }
+
+    /// <summary>
+    /// A new good place must follow on from the last one: where the track folds back close to itself the nearest
+    /// stretch of line may be another part of the lap, and a reset must never carry a car forward round it.
+    /// </summary>
+    private bool FollowsOn(float s)
+    {
+        if (float.IsNaN(_good))
+        {
+            return true;
+        }
+        var length = _line!.Path.Length;
+        var step = ((s - _good) % length + (1.5f * length)) % length - (0.5f * length);
+        return step is > -5f and < 30f;
+    }
+
     private void Place()
     {
         _moved = true;
         var line = _line!.Path;
         var from = float.IsNaN(_good) ? _line.Locate(new Vector2(Transform.Position.X, Transform.Position.Z)).Distance : _good;
-        var (q, t, _) = line.Sample(from - Behind);
+        var to = from - Behind;
+        if (_finish is { } f)
+        {
+            // Never back over the finish line, and never down on it: either would count a lap again. Near the
+            // line the car goes on the good place itself, or just clear of the line on the side it was on.
+            const float Clear = 4.5f;
+            var ahead = ((from - f) % line.Length + (1.5f * line.Length)) % line.Length - (0.5f * line.Length);
+            if (MathF.Abs(ahead) < Clear)
+            {
+                to = ahead > -3.6f ? f + Clear : f - Clear;
+            }
+            else if (ahead > 0 && ahead < Behind + Clear)
+            {
+                to = MathF.Max(to, f + Clear);
+            }
+        }
+        var (q, t, _) = line.Sample(to);
         var y = Transform.Position.Y;
         var yaw = MathF.Atan2(t.X, t.Y);
         if (Object.Body is { } body)
@@ -133,7 +182,7 @@ public sealed class CarReset : Behaviour
         }
         _car!.Physics.Reset();
         Count++;
-        Log.Info($"{Object.Name} was put back on the track at {line.Wrap(from - Behind):0} m");
+        Log.Info($"{Object.Name} was put back on the track at {line.Wrap(to):0} m");
     }
 
     private void ShowFade()

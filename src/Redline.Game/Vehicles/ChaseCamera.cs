@@ -82,7 +82,7 @@ public sealed class ChaseCamera : Behaviour
                     var ahead = new Vector3(MathF.Sin(carYaw), 0, MathF.Cos(carYaw));
                     var (eye, bonnet) = _bonnet;
                     want = carPos + (ahead * eye.Z) + new Vector3(0, eye.Y, 0);
-                    look = want + (ahead * 20f) - new Vector3(0, 1.4f + (eye.Y - bonnet), 0);
+                    look = want + (ahead * 20f) - new Vector3(0, 1.0f + (eye.Y - bonnet), 0);
                     fov += 8;
                     break;
                 }

@@ -10,7 +10,7 @@ namespace Redline.Game.Vehicles;
 public sealed class GroundSensor
 {
     /// <summary>Deceleration while the body rubs along a wall, m/s².</summary>
-    public const float WallRub = 8f;
+    public const float WallRub = 10f;
 
     private readonly TrackGround _ground;
     private readonly PathTracker _tracker;
@@ -20,7 +20,8 @@ public sealed class GroundSensor
     public GroundSensor(TrackGround ground, Vector3[] wheelPlaces, float bodyWidth, float bodyLength)
     {
         _ground = ground;
-        _tracker = new PathTracker(ground.Centre);
+        // Asked every fixed step, the car never gets far from the last segment.
+        _tracker = new PathTracker(ground.Centre, window: 4);
         _wheels = [.. wheelPlaces.Select(w => new Vector2(w.X, w.Z))];
         var x = bodyWidth / 2;
         var z = bodyLength / 2;

@@ -8,9 +8,10 @@ namespace Redline.Game.Vehicles;
 /// stretch of track that passes close by (a hairpin, a crossing) never captures it, and searches the whole path
 /// only when the car is lost.
 /// </summary>
-public sealed class PathTracker(TrackPath path)
+public sealed class PathTracker(TrackPath path, int window = 12)
 {
-    private const int Window = 12;
+    /// <summary>Segments searched either side of the last one; a tracker asked every step can look at fewer.</summary>
+    private readonly int _window = Math.Max(2, window);
     private int _segment = -1;
 
     public TrackPath Path { get; } = path;
@@ -34,8 +35,8 @@ public sealed class PathTracker(TrackPath path)
         var best = float.MaxValue;
         var bestI = _segment;
         var bestT = 0f;
-        var i = ((_segment - Window) % n + n) % n;
-        for (var k = -Window; k <= Window; k++)
+        var i = ((_segment - _window) % n + n) % n;
+        for (var k = -_window; k <= _window; k++)
         {
             var a = pts[i];
             var ab = pts[i + 1 == n ? 0 : i + 1] - a;

@@ -13,7 +13,7 @@ namespace Redline.Game.Vehicles;
 public sealed class SkidMarks
 {
     /// <summary>Marks kept at once in a scene.</summary>
-    public const int Capacity = 160;
+    public const int Capacity = 96;
 
     private const float Width = 0.24f;
 

@@ -62,6 +62,8 @@ public sealed class VehicleController : Behaviour
     private bool _autopilot;
     private PlayerDriver? _human;
     private CarPhysics? _physics;
+    private CarSpec? _tunedFor;
+    private float _tunedFactor = float.NaN;
     private GroundSensor? _sensor;
     private bool _sensorSearched;
 
@@ -230,10 +232,16 @@ public sealed class VehicleController : Behaviour
     {
         get
         {
-            var tuning = CarTuning.For(CarSpec, SpeedFactor);
-            if (_physics is null || !ReferenceEquals(_physics.Tuning, tuning))
+            // The tuning is looked up again only when the figures or the speed factor change.
+            if (_physics is null || !ReferenceEquals(_tunedFor, CarSpec) || _tunedFactor != SpeedFactor)
             {
-                _physics = new CarPhysics(tuning);
+                var tuning = CarTuning.For(CarSpec, SpeedFactor);
+                _tunedFor = CarSpec;
+                _tunedFactor = SpeedFactor;
+                if (_physics is null || !ReferenceEquals(_physics.Tuning, tuning))
+                {
+                    _physics = new CarPhysics(tuning);
+                }
             }
             return _physics;
         }

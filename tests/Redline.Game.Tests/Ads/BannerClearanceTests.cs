@@ -27,6 +27,8 @@ public class BannerClearanceTests
         { SceneNames.Level, "" },
         { SceneNames.Level, "RaceModeButton" },
         { SceneNames.GameOver, "" },
+        { SceneNames.GameOver, "replay" },
+        { Redline.Game.Records.ReplayViewer.SceneName, "replay" },
         { SceneNames.Loading, "" },
         { "test1", "" },
         { "test1T", "" },
@@ -37,6 +39,19 @@ public class BannerClearanceTests
     public void No_shown_button_or_text_lies_under_the_banner(string scene, string setup)
     {
         var h = new Harness(new GameOptions { AdsMode = "always", Headless = true, Garage = setup == "garage" });
+        if (setup == "replay")
+        {
+            // A race's replay to watch: the results show "Watch replay", the viewer its control bar.
+            var cars = Enumerable.Range(0, 6).Select(i => new Redline.Game.Records.ReplayCar(i == 0 ? "YOU" : "ZUX", i == 0, Math.Max(1, i), i)).ToArray();
+            var poses = Enumerable.Range(0, 60 * 6).Select(i => new Redline.Game.Records.Pose(i, 0.5f, i % 6, 0)).ToArray();
+            Redline.Game.Records.RecordBook.Of(h.Runtime).SaveReplay(Redline.Game.Records.ReplayFile.Write(new Redline.Game.Records.Replay
+            {
+                Course = SceneNames.Test1,
+                Cars = cars,
+                Poses = poses,
+                GoFrame = 10,
+            }));
+        }
         // The banner goes up on the main menu and stays across scenes.
         h.Boot(SceneNames.MainMenu);
         h.Seconds(3);
@@ -45,7 +60,7 @@ public class BannerClearanceTests
             h.App.Boot(scene);
             h.Seconds(1);
         }
-        if (setup is not ("" or "garage"))
+        if (setup is not ("" or "garage" or "replay"))
         {
             foreach (var button in setup.Split('>'))
             {

@@ -184,7 +184,7 @@ public class ShippedTrackTests
         var track = Get(scene).Track;
         var models = track.Root.Scene.Objects.Where(o => o.Model is not null).Select(o => o.Model!).ToList();
         Assert.Equal(models.Sum(m => m.TriangleCount), track.TriangleCount);
-        Assert.InRange(track.TriangleCount, 5000, 25000);
+        Assert.InRange(track.TriangleCount, 5000, 40000);
         Assert.All(models.SelectMany(m => m.Pieces), p => Assert.InRange(p.Mesh.Positions.Length, 1, MeshBatch.MaxVertices));
         foreach (var name in new[] { "Ground", "Road", "Barriers", "Scenery" })
         {

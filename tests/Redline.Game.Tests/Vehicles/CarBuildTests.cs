@@ -33,6 +33,18 @@ public sealed class CarBuildTests
         Assert.InRange(max.X - min.X, 1.7f, 2.3f);
     }
 
+    [Theory]
+    [InlineData("rally", 4, "plate:RL RA 04")]
+    [InlineData("gt", 12, "plate:RL GT 12")]
+    [InlineData("", 1, "plate:RL RR 01")]
+    public void A_car_wears_its_race_number_and_number_plates(string body, int number, string plate)
+    {
+        var model = CarModels.Build(new CarSpec { Body = body, Number = number });
+        Assert.Contains(model.Pieces, p => p.Texture == "number:" + number);
+        Assert.Contains(model.Pieces, p => p.Texture == plate);
+        Assert.All(model.Pieces.Where(p => p.Texture is not null), p => Assert.NotNull(p.Mesh.TexCoords));
+    }
+
     [Fact]
     public void A_bad_colour_falls_back_instead_of_failing()
     {

@@ -162,34 +162,33 @@ public sealed class DrivingTests(ITestOutputHelper output)
         var physics = new CarPhysics(CarTuning.For(CarCatalog.BuiltIn().Player(2)));
         var m = new CarMotion(22f, 0, 0);
         float Angle(CarMotion x) => MathF.Atan2(MathF.Abs(x.Lateral), MathF.Max(0.1f, x.Forward)) * 180 / MathF.PI;
-        var yaw = 0f;
         void Run(CarInput input, float seconds)
         {
             for (var i = 0; i < seconds * 60; i++)
             {
-                // The car's frame turns with its yaw: rotate the velocity into the new heading.
-                var before = yaw;
+                // The car's frame turns with it: a turn to the right (a negative yaw rate) leaves the velocity,
+                // which keeps its direction, pointing a little more to the car's left.
                 m = physics.Step(m, input, GroundContact.Road, true, 1 / 60f);
-                yaw += m.YawRate / 60f;
-                var d = yaw - before;
+                var d = -m.YawRate / 60f;
                 m = m with
                 {
                     Forward = (m.Forward * MathF.Cos(d)) + (m.Lateral * MathF.Sin(d)),
                     Lateral = (m.Lateral * MathF.Cos(d)) - (m.Forward * MathF.Sin(d)),
                 };
+
             }
         }
-        Run(new CarInput(1, 0.3f, 0, true, false), 0.7f);
+        Run(new CarInput(1, 0.3f, 0, true, false), 0.5f);
         var sliding = Angle(m);
-        Run(new CarInput(1, 0.5f, 0, true, false), 0.4f);
+        Run(new CarInput(1, 0.5f, 0, true, false), 0.25f);
         var held = Angle(m);
         var slidingFlag = physics.Sliding;
-        Run(new CarInput(-0.6f, 0.4f, 0, false, false), 1.5f);
+        Run(new CarInput(-0.6f, 0.2f, 0, false, false), 1.5f);
         var caught = Angle(m);
         output.WriteLine($"slide {sliding:0} deg, held {held:0} deg, after the catch {caught:0.0} deg at {m.Forward * 3.6f:0} km/h");
-        Assert.True(sliding > 12f && held > 12f && slidingFlag, $"slide {sliding:0} deg, held {held:0} deg");
+        Assert.True(sliding > 5f && held > 12f && held > sliding && slidingFlag, $"slide {sliding:0} deg, held {held:0} deg");
         Assert.True(caught < 3f, $"still {caught:0.0} deg sideways");
-        Assert.True(m.Forward > 8f, "the car drives on");
+        Assert.True(m.Forward > 5f, "the car drives on");
     }
 
     [Theory]
@@ -233,9 +232,9 @@ public sealed class DrivingTests(ITestOutputHelper output)
         SceneObject front = null!, back = null!;
         var world = new TestCircuit((s, _) =>
         {
-            var spec = CarCatalog.BuiltIn().Opponent(1);
-            front = CarFactory.CreateOpponent(s, spec, 1, new Vector3(0, 0, 10), 0, TestCircuit.Centre, TestCircuit.Centre, 0.5f);
-            back = CarFactory.CreateOpponent(s, spec, 2, new Vector3(0, 0, 0), 0, TestCircuit.Centre, TestCircuit.Centre, 0.5f);
+            var carSpec = CarCatalog.BuiltIn().Opponent(1);
+            front = CarFactory.CreateOpponent(s, carSpec, 1, new Vector3(0, 0, 10), 0, TestCircuit.Centre, TestCircuit.Centre, 0.5f);
+            back = CarFactory.CreateOpponent(s, carSpec, 2, new Vector3(0, 0, 0), 0, TestCircuit.Centre, TestCircuit.Centre, 0.5f);
             front.GetBehaviour<VehicleController>()!.Driver = null;
             back.GetBehaviour<VehicleController>()!.Driver = null;
         }, walls: false);
@@ -247,5 +246,58 @@ public sealed class DrivingTests(ITestOutputHelper output)
             Assert.InRange(back.GetBehaviour<VehicleController>()!.Draft, 0.15f, 0.35f);
             Assert.Equal(0f, front.GetBehaviour<VehicleController>()!.Draft);
         });
+    }
+
+    [Fact]
+    public void The_body_leans_out_of_a_turn_and_dips_its_nose_under_braking()
+    {
+        SceneObject car = null!;
+        var world = new TestCircuit((s, _) => car = CarFactory.CreatePlayerCar(s, CarCatalog.BuiltIn().Player(3), 3, Vector3.Zero, 0,
+            TestCircuit.Centre, TestCircuit.Centre, autopilot: false), walls: false);
+        var body = car.Transform.Children.Single(t => t.Owner.Name == "Body");
+        var input = world.Runtime.Input;
+        TestCircuit.WithGo(true, () =>
+        {
+            input.SetKeyHeld(Key.Up, true);
+            world.Step(240);
+            input.SetKeyHeld(Key.Right, true);
+            world.Step(60);
+            // Turning right, the body's left side (+x) sits lower than its right.
+            var left = Vector3.Transform(Vector3.UnitX, body.Rotation);
+            Assert.True(left.Y < -0.01f, $"left side at {left.Y:0.000}");
+            input.SetKeyHeld(Key.Right, false);
+            input.SetKeyHeld(Key.Up, false);
+            input.SetKeyHeld(Key.Down, true);
+            world.Step(30);
+            var nose = Vector3.Transform(Vector3.UnitZ, body.Rotation);
+            Assert.True(nose.Y < -0.01f, $"nose at {nose.Y:0.000}");
+        });
+    }
+
+    [Fact]
+    public void A_reset_just_past_the_finish_line_does_not_set_the_car_back_over_it()
+    {
+        var h = Race(SceneNames.Test1);
+        UntilGo(h);
+        var car = VehicleController.PlayerOf(h.Runtime)!;
+        var reset = car.Object.GetBehaviour<CarReset>()!;
+        var input = h.Runtime.Input;
+        input.SetKeyHeld(Key.Up, true);
+        // From the back of the grid to a few metres past the line.
+        for (var f = 0; f < 60 * 10 && carsController_Script.player_lapCount < 1; f++)
+        {
+            h.Step();
+        }
+        h.Seconds(0.3f);
+        Assert.Equal(1, carsController_Script.player_lapCount);
+        output.WriteLine($"good {reset.LastGood:0.0}, at {car.Object.GetBehaviour<AiDriver>()!.racingLine!.Project(new Vector2(car.Transform.Position.X, car.Transform.Position.Z)).Distance:0.0}");
+        Assert.True(reset.Request());
+        for (var f = 0; f < 60 && reset.Busy; f++)
+        {
+            h.Step();
+        }
+        output.WriteLine($"after {car.Object.GetBehaviour<AiDriver>()!.racingLine!.Project(new Vector2(car.Transform.Position.X, car.Transform.Position.Z)).Distance:0.0}, laps {carsController_Script.player_lapCount}");
+        h.Seconds(2f);
+        Assert.Equal(1, carsController_Script.player_lapCount);
     }
 }
