@@ -73,7 +73,7 @@ public static class TimedChallengeWiring
         gate.RemainingTime = limit;
         gate.racingLine = parts.RacingLine;
         gate.timer = remaining;
-        Records.RecordsWiring.AttachChallenge(scene, root, gate);
+        var records = Records.RecordsWiring.AttachChallenge(scene, root, gate);
 
         var outcomeObject = scene.Create("ChallengeOutcome");
         var outcome = outcomeObject.AddBehaviour<TimedChallengeOutcome>();
@@ -93,6 +93,7 @@ public static class TimedChallengeWiring
             new Vector2(0, 124), new Vector2(440, 34), UiKit.Body, TextAlign.Center, UiKit.Ink, bold: true);
         RaceHudStyle.ModalButton(scene, CompleteTryAgainName, completeCard, 1, "Try again", outcome.TryAgain, nameof(TimedChallengeOutcome.TryAgain));
         RaceHudStyle.ModalButton(scene, CompleteMenuName, completeCard, 2, "Main menu", outcome.MainMenu, nameof(TimedChallengeOutcome.MainMenu), ButtonStyle.Secondary);
+        Records.RecordsWiring.AddStatus(scene, records, completeCard);
 
         var failed = RaceHudStyle.Modal(scene, FailedPanelName, "TIME'S UP", UiKit.Accent, out var failedCard, 440);
         UiKit.Label(scene, FailedPanelName + "Text", failedCard, "The clock ran out before the gate.", Anchor.Top,

@@ -16,6 +16,7 @@ public sealed class ChallengeRecords : Behaviour
 
     private RecordBook? _book;
     private string _course = "";
+    private float? _previousRecord;
 
     /// <summary>What became of the last run: null while none finished or while it is being checked.</summary>
     public GhostCheck? Outcome { get; private set; }
@@ -28,6 +29,7 @@ public sealed class ChallengeRecords : Behaviour
         _book = RecordBook.Of(Runtime);
         _course = Runtime.Scenes.CurrentName ?? "";
         var record = _book.For(_course).Record;
+        _previousRecord = record?.Seconds;
         timeToBeatLabel?.Text = record is null ? "" : "TIME TO BEAT " + Race.Timer_Script.setTimeFormatforDisplay(record.Seconds);
         statusLabel?.Text = "";
         if (recorder is not null)
@@ -56,7 +58,7 @@ public sealed class ChallengeRecords : Behaviour
         Outcome = outcome;
         Place = place;
         statusLabel?.Text = !outcome.Reproduced ? "RUN NOT KEPT: ITS REPLAY DIDN'T MATCH"
-            : place == 0 ? "NEW RECORD!  " + Race.Timer_Script.setTimeFormatforDisplay(outcome.Seconds)
+            : place == 0 ? RecordsText.BestWord(_previousRecord) + "  " + Race.Timer_Script.setTimeFormatforDisplay(outcome.Seconds)
             : place > 0 ? PlaceText(place) + " BEST TIME"
             : "";
     }

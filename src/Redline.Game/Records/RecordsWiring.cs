@@ -15,6 +15,9 @@ public static class RecordsWiring
     public const string TimeToBeatLabelName = "TimeToBeatLabel";
     public const string RecordStatusLabelName = "RecordStatusLabel";
 
+    /// <summary>The record check's word sits below the completion card's buttons.</summary>
+    public const float StatusTop = 376;
+
     /// <summary>A lap race: the recorder of ghost and replay, last and best lap under the clock, the checkpoint gap.</summary>
     public static RaceRecordsView AttachRace(Scene scene, SceneObject hudRoot, IReadOnlyList<SceneObject> opponents)
     {
@@ -40,7 +43,7 @@ public static class RecordsWiring
         return view;
     }
 
-    /// <summary>The timed challenge: the recorder, the time to beat under the limit and the record check's word.</summary>
+    /// <summary>The timed challenge: the recorder and the time to beat under the limit.</summary>
     public static ChallengeRecords AttachChallenge(Scene scene, SceneObject hudRoot, timerScriptLevel gate)
     {
         var o = scene.Create("ChallengeRecords");
@@ -50,16 +53,19 @@ public static class RecordsWiring
         var toBeat = UiKit.Label(scene, TimeToBeatLabelName, hudRoot, "", Anchor.TopLeft, new Vector2(24, 152), new Vector2(280, 22),
             RaceHudStyle.Caption, TextAlign.Left, UiKit.Gold, bold: true);
         toBeat.Shadow = true;
-        var status = UiKit.Label(scene, RecordStatusLabelName, hudRoot, "", Anchor.Top, new Vector2(0, 96), new Vector2(640, 34),
-            UiKit.Body, TextAlign.Center, UiKit.Gold, bold: true);
-        status.Shadow = true;
-        status.Layer = RaceHudStyle.PanelLayer + 1;
         var records = o.AddBehaviour<ChallengeRecords>();
         records.recorder = recorder;
         records.timeToBeatLabel = toBeat;
-        records.statusLabel = status;
         GhostCar.Add(scene, recorder);
         return records;
+    }
+
+    /// <summary>The record check's word, at the foot of the completion card: the top centre belongs to the rear-view mirror.</summary>
+    public static void AddStatus(Scene scene, ChallengeRecords records, SceneObject completeCard)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        records.statusLabel = UiKit.Label(scene, RecordStatusLabelName, completeCard, "", Anchor.Top, new Vector2(0, StatusTop),
+            new Vector2(460, 34), UiKit.Small, TextAlign.Center, UiKit.Gold, bold: true);
     }
 
     private static Label Row(Scene scene, SceneObject plate, string caption, string name, float y)

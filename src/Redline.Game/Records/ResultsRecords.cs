@@ -45,7 +45,7 @@ public sealed class ResultsRecords : Behaviour
         watchReplay?.Object.SetActive(_replay is not null);
     }
 
-    /// <summary>"NEW RECORD!", "NEW BEST LAP 00:40:12", "2ND BEST TIME ON THIS TRACK", or nothing.</summary>
+    /// <summary>"NEW RECORD!  01:25:10 BEATEN", "PERSONAL BEST" (the course's first time), "NEW BEST LAP 00:40:12", "2ND BEST TIME ON THIS TRACK", or nothing.</summary>
     public static string BannerText(RecordNews? news)
     {
         if (news is null)
@@ -55,7 +55,9 @@ public sealed class ResultsRecords : Behaviour
         var parts = new List<string>();
         if (news.NewRecord)
         {
-            parts.Add(news.PreviousRecord is { } old ? "NEW RECORD!  " + Timer_Script.setTimeFormatforDisplay(old) + " BEATEN" : "NEW RECORD!");
+            parts.Add(news.PreviousRecord is { } old
+                ? RecordsText.NewRecord + "  " + Timer_Script.setTimeFormatforDisplay(old) + " BEATEN"
+                : RecordsText.PersonalBest);
         }
         else if (news.Place > 0)
         {

@@ -45,7 +45,8 @@ public sealed class RecordRunTests
         var book = RecordBook.Of(h.Runtime);
         var ghost = book.LoadGhost(SceneNames.TimedChallenge)!;
         Assert.Equal(ghost.Seconds, book.For(SceneNames.TimedChallenge).Record!.Seconds);
-        Assert.StartsWith("NEW RECORD!", h.LabelText(RecordsWiring.RecordStatusLabelName), StringComparison.Ordinal);
+        // The first time on the course is its best, but it beat nothing.
+        Assert.StartsWith(RecordsText.PersonalBest + "  ", h.LabelText(RecordsWiring.RecordStatusLabelName), StringComparison.Ordinal);
         Assert.Equal(records.Outcome.Steps, ghost.TimeSteps);
 
         // One step of the input log changed: the same file checks no more.
@@ -275,7 +276,7 @@ public sealed class RecordRunTests
         var record = RecordBook.Of(first.Runtime).For(SceneNames.Test1);
         Assert.Equal(seconds, record.Record!.Seconds);
         Assert.NotNull(record.BestLap);
-        Assert.Equal("NEW RECORD!   \u2022   NEW BEST LAP " + Timer_Script.setTimeFormatforDisplay(record.BestLap!.Value),
+        Assert.Equal("PERSONAL BEST   \u2022   NEW BEST LAP " + Timer_Script.setTimeFormatforDisplay(record.BestLap!.Value),
             first.LabelText(ResultsRecords.BannerName));
         WatchTheReplay(first, seconds);
 
@@ -309,5 +310,22 @@ public sealed class RecordRunTests
         var start = ghostCar.Ghost!.Poses[0];
         var p = ghostCar.Car!.Transform.Position;
         Assert.True(MathF.Abs(p.X - start.X) + MathF.Abs(p.Z - start.Z) > 30, "the ghost stayed on the grid");
+    }
+
+    /// <summary>A course's first time is its personal best; "NEW RECORD!" is kept for beating an earlier best.</summary>
+    [Theory]
+    [InlineData(0, null, false, "PERSONAL BEST")]
+    [InlineData(0, 90f, false, "NEW RECORD!  {90} BEATEN")]
+    [InlineData(2, 90f, true, "3RD BEST TIME ON THIS TRACK   \u2022   NEW BEST LAP {40}")]
+    [InlineData(-1, 90f, true, "NEW BEST LAP {40}")]
+    [InlineData(-1, null, false, "")]
+    public void The_results_line_names_a_first_time_a_personal_best_and_keeps_new_record_for_a_record_beaten(
+        int place, float? previous, bool newLap, string want)
+    {
+        var news = new RecordNews { Course = SceneNames.Test1, PreviousRecord = previous, Place = place, NewBestLap = newLap, BestLap = 40 };
+        want = want.Replace("{90}", Timer_Script.setTimeFormatforDisplay(90), StringComparison.Ordinal)
+            .Replace("{40}", Timer_Script.setTimeFormatforDisplay(40), StringComparison.Ordinal);
+        Assert.Equal(want, ResultsRecords.BannerText(news));
+        Assert.Equal(previous is null ? RecordsText.PersonalBest : RecordsText.NewRecord, RecordsText.BestWord(previous));
     }
 }
