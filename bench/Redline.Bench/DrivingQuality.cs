@@ -32,7 +32,7 @@ public static class DrivingQuality
             var spreads = results.Where(r => !double.IsNaN(r.Spread)).Select(r => r.Spread).ToList();
             var swaps = results.Sum(r => r.Swaps);
             var resets = results.Sum(r => r.Resets);
-            var autoWins = results.Count(r => r.AutoWon);
+            var autoWins = results.Count(r => r.AutoPlace == 1);
             var botWins = results.Count(r => r.Place == 1);
             var dnf = results.Sum(r => r.Dnf);
             var inv = CultureInfo.InvariantCulture;
@@ -40,14 +40,14 @@ public static class DrivingQuality
                 $"driving {track} wallrider={wall.Average():F1} autopilot={auto.Average():F1} bot={places.Average():F2} " +
                 $"spread={spreads.DefaultIfEmpty(0).Average():F1} swaps={swaps / (double)races:F1} resets={resets / (double)races:F2}"));
             Console.WriteLine(string.Create(inv,
-                $"  level {level}: autopilot at the opponents' skill won {autoWins}/{races}; keyboard bot won {botWins}/{races} " +
+                $"  level {level}: autopilot at the opponents' skill won {autoWins}/{races} (places {string.Join(' ', results.Select(r => r.AutoPlace))}); keyboard bot won {botWins}/{races} " +
                 $"in {botTimes.Average():F1} s on average, " +
                 $"places {string.Join(' ', places)}; spread {spreads.DefaultIfEmpty(0).Min():F1}-{spreads.DefaultIfEmpty(0).Max():F1} %; " +
                 $"player's car did not finish in {dnf} races (counted as {LimitSeconds:F0} s)"));
         }
     }
 
-    private readonly record struct SeedResult(float Wall, float Auto, bool AutoWon, double Spread, int Swaps, int Resets,
+    private readonly record struct SeedResult(float Wall, float Auto, int AutoPlace, double Spread, int Swaps, int Resets,
         int Place, float BotTime, int Dnf);
 
     private static SeedResult RaceSeed(int level, int seed)
@@ -67,7 +67,7 @@ public static class DrivingQuality
         b.RunUntilAllFinish(LimitSeconds);
         var botDnf = 0;
         var botTime = TimeOrLimit(b, ref botDnf);
-        return new SeedResult(wall, auto, a.PlayerPlace() == 1, spread, a.RivalSwaps, a.Resets, b.PlayerPlace(), botTime, dnf);
+        return new SeedResult(wall, auto, a.PlayerPlace(), spread, a.RivalSwaps, a.Resets, b.PlayerPlace(), botTime, dnf);
     }
 
     private static float TimeOrLimit(RaceRun run, ref int dnf)

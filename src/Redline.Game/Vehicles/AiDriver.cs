@@ -80,8 +80,8 @@ public sealed class AiDriver : Behaviour, ICarDriver
     {
         var basis = level switch
         {
-            <= 1 => 0f,
-            2 => 0.3f,
+            <= 1 => 0.1f,
+            2 => 0.24f,
             3 => 0.58f,
             _ => 0.84f,
         };
@@ -243,6 +243,7 @@ public sealed class AiDriver : Behaviour, ICarDriver
         {
             target = followSpeed;
         }
+        target = MathF.Min(target, HoldInside(car, offCentre, hw, speed));
         if (MathF.Abs(angle) > 1.1f)
         {
             // Facing away from the line (after a spin, or the wrong way round): turn round slowly.
@@ -278,6 +279,27 @@ public sealed class AiDriver : Behaviour, ICarDriver
         }
         _steer = steer;
         _lastSteer = steer;
+    }
+
+    /// <summary>
+    /// Running wide: when the car is drifting towards the edge of the road faster than the room left allows, the
+    /// speed to hold drops, so the driver lifts or brakes and the car tightens its line instead of meeting the wall.
+    /// </summary>
+    private float HoldInside(VehicleController car, float offCentre, float hw, float speed)
+    {
+        if (speed < 8f || car.Object.Body is not { } body)
+        {
+            return float.MaxValue;
+        }
+        var side = MathF.Sign(offCentre);
+        var outward = Vector2.Dot(body.Velocity, _centre!.Right) * side;
+        var room = hw - (side * offCentre) - 1.1f;
+        if (outward <= 0.3f)
+        {
+            return float.MaxValue;
+        }
+        var time = MathF.Max(0, room) / outward;
+        return time >= 0.7f ? float.MaxValue : speed * (0.82f + (0.15f * time));
     }
 
     private float _lastSteer;
