@@ -17,6 +17,9 @@ public sealed class AiDriver : Behaviour, ICarDriver
     private const float WallMargin = 1.7f;
     private const float PassGap = 2.9f;
 
+    /// <summary>Farthest the driver looks down the road for a corner to brake for, metres.</summary>
+    private const float MaxReach = 600f;
+
     public TrackPath? racingLine;
     public TrackPath? centreLine;
 
@@ -116,8 +119,9 @@ public sealed class AiDriver : Behaviour, ICarDriver
             Log.Error($"AI driver on \"{Object.Name}\" has no racing line; the car stays put");
             return;
         }
-        _line = new PathTracker(racingLine);
-        _centre = new PathTracker(centreLine ?? racingLine);
+        // Asked every frame, the car is never far from the last segment of either line.
+        _line = new PathTracker(racingLine, window: 6);
+        _centre = new PathTracker(centreLine ?? racingLine, window: 6);
         _ahead = new PathTracker(centreLine ?? racingLine);
     }
 
@@ -333,11 +337,19 @@ public sealed class AiDriver : Behaviour, ICarDriver
         var grip = car.Grip * (0.46f + (0.48f * skill)) * _cornerQuirk;
         // A late brake: the driver believes the car stops shorter than it does, and runs wide.
         var decel = car.BrakeDeceleration * (0.55f + (0.3f * skill)) * _brakeQuirk * (_mistakeLeft > 0 ? _mistakeLate : 1f);
-        var reach = ((speed * speed) / (2 * decel)) + 20f;
+        var reach = MathF.Min(((speed * speed) / (2 * decel)) + 20f, MaxReach);
         var best = top;
-        for (var d = 0f; d <= reach; d += 4f)
+        // The heading change over 16 m round each point 4 m apart: tangents every 4 m from 8 m back, each one
+        // used twice (the far end of one span is the near end of the one four points on).
+        var points = (int)(reach / 4f) + 1;
+        Span<Vector2> tangents = stackalloc Vector2[points + 4];
+        line.TangentsFrom(s - 8f, 4f, tangents);
+        for (var j = 0; j < points; j++)
         {
-            var k = MathF.Abs(line.CurvatureAt(s + d, 8f));
+            var d = j * 4f;
+            var t0 = tangents[j];
+            var t1 = tangents[j + 4];
+            var k = MathF.Abs(MathF.Atan2((t0.X * t1.Y) - (t0.Y * t1.X), Vector2.Dot(t0, t1)) / 16f);
             if (k < 1e-4f)
             {
                 continue;
