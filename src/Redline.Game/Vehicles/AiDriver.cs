@@ -83,7 +83,7 @@ public sealed class AiDriver : Behaviour, ICarDriver
     {
         var basis = level switch
         {
-            <= 1 => 0.1f,
+            <= 1 => 0.06f,
             2 => 0.24f,
             3 => 0.58f,
             _ => 0.84f,
