@@ -154,8 +154,13 @@ public static class OptionKit
     }
 
     /// <summary>"a, b or c".</summary>
-    public static string Either(IReadOnlyList<string> words) =>
-        words.Count <= 1 ? string.Join("", words) : string.Join(", ", words.Take(words.Count - 1)) + " or " + words[^1];
+    public static string Either(IReadOnlyList<string> words) => Listed(words, " or ");
+
+    /// <summary>"a, b and c".</summary>
+    public static string Together(IReadOnlyList<string> words) => Listed(words, " and ");
+
+    private static string Listed(IReadOnlyList<string> words, string beforeLast) =>
+        words.Count <= 1 ? string.Join("", words) : string.Join(", ", words.Take(words.Count - 1)) + beforeLast + words[^1];
 
     private static long? ParseWhole(ArgumentResult r, string name, long min, long max)
     {

@@ -64,7 +64,7 @@ public sealed class OptionSet<T> where T : new()
             var given = options.Where(o => r.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToList();
             if (given.Count > 1)
             {
-                r.AddError($"{OptionKit.Either(given).Replace(" or ", " and ", StringComparison.Ordinal)} can't be used together");
+                r.AddError($"{OptionKit.Together(given)} can't be used together");
             }
         });
         return this;
@@ -87,7 +87,7 @@ public sealed class OptionSet<T> where T : new()
             var unused = _options.Where(o => !_runs.Contains(o) && !used.Contains(o) && r.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToList();
             if (unused.Count > 0)
             {
-                r.AddError($"{run.Name} doesn't use {OptionKit.Either(unused).Replace(" or ", " and ", StringComparison.Ordinal)}");
+                r.AddError($"{run.Name} doesn't use {OptionKit.Together(unused)}");
             }
         });
         return this;

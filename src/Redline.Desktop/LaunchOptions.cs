@@ -10,6 +10,10 @@ public enum MsaaMode
 /// <summary>Everything the command line chose, with the defaults of a normal windowed run.</summary>
 public sealed class LaunchOptions
 {
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int DefaultFps = 60;
+
     public string? DataDir { get; set; }
     public bool Garage { get; set; }
     public string AdsMode { get; set; } = "random";
@@ -20,11 +24,11 @@ public sealed class LaunchOptions
     public long? Frames { get; set; }
     public double? Seconds { get; set; }
     public string? Script { get; set; }
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
     public bool Fullscreen { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
-    public int Fps { get; set; } = 60;
+    public int Fps { get; set; } = DefaultFps;
     public string? Screenshot { get; set; }
     public double? MonkeySeconds { get; set; }
 

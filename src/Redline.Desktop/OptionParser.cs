@@ -64,8 +64,8 @@ public static class OptionParser
             .Add(OptionKit.Whole("--frames", "N", "quit after N frames", 1, long.MaxValue), (o, v) => o.Frames = v)
             .Add(OptionKit.Positive("--seconds", "S", "quit after S seconds of frame time", double.MaxValue), (o, v) => o.Seconds = v)
             .Add(OptionKit.Text("--script", "FILE", "play a script of presses, keys, waits and checks (see scripts/)"), (o, v) => o.Script = v)
-            .Add(OptionKit.Whole("--width", "W", $"window width (at least {MinWidth})", MinWidth, MaxSize, 1280), (o, v) => o.Width = v)
-            .Add(OptionKit.Whole("--height", "H", $"window height (at least {MinHeight})", MinHeight, MaxSize, 720), (o, v) => o.Height = v)
+            .Add(OptionKit.Whole("--width", "W", $"window width (at least {MinWidth})", MinWidth, MaxSize, LaunchOptions.DefaultWidth), (o, v) => o.Width = v)
+            .Add(OptionKit.Whole("--height", "H", $"window height (at least {MinHeight})", MinHeight, MaxSize, LaunchOptions.DefaultHeight), (o, v) => o.Height = v)
             .Add(OptionKit.Size("--window", "window size in one option, such as 1600x900", MinWidth, MinHeight, MaxSize), (o, v) =>
             {
                 if (v is { } size)
@@ -76,7 +76,7 @@ public static class OptionParser
             .Add(OptionKit.Flag("--fullscreen", "start in fullscreen (F11 toggles, F12 saves a screenshot)"), (o, v) => o.Fullscreen = v)
             .Add(OptionKit.Choice("--msaa", "anti-aliasing (auto: off on a software renderer)", "auto", "on", "off", "auto"),
                 (o, v) => o.Msaa = v switch { "on" => MsaaMode.On, "off" => MsaaMode.Off, _ => MsaaMode.Auto })
-            .Add(OptionKit.Whole("--fps", "N", "target frames per second", 1, 1000, 60), (o, v) => o.Fps = v)
+            .Add(OptionKit.Whole("--fps", "N", "target frames per second", 1, 1000, LaunchOptions.DefaultFps), (o, v) => o.Fps = v)
             .Add(OptionKit.Text("--screenshot", "FILE",
                 $"save a screenshot after the last frame and quit (after {GameSession.ScreenshotFrames} frames when nothing else ends the run)"),
                 (o, v) => o.Screenshot = v)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Redline.Desktop.Hosting;
+using Redline.Tests;
 using FileSettingsStore = Redline.Platform.Settings.FileSettingsStore;
 using LocalFiles = Redline.Platform.Settings.LocalFiles;
 
@@ -9,18 +10,16 @@ namespace Redline.Desktop.Tests;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class DataDirectoryTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "redline-data-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new();
 
-    public DataDirectoryTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() => _dir.Dispose();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Fallback => Path.Combine(_dir, "redline-" + Environment.UserName);
+    private string Fallback => _dir.File("redline-" + Environment.UserName);
 
     /// <summary>A data directory that can't be made: a file stands where its parent should be.</summary>
     private string Unmakeable()
     {
-        var blocker = Path.Combine(_dir, "blocker");
+        var blocker = _dir.File("blocker");
         File.WriteAllText(blocker, "");
         return Path.Combine(blocker, "data");
     }
@@ -29,9 +28,9 @@ public sealed class DataDirectoryTests : IDisposable
     public void The_fallback_is_made_owner_only_and_used_again_next_time()
     {
         var said = new List<string>();
-        Assert.Equal(Fallback, DataDirectory.Prepare(Unmakeable(), said.Add, _dir));
+        Assert.Equal(Fallback, DataDirectory.Prepare(Unmakeable(), said.Add, _dir.Path));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Fallback));
-        Assert.Equal(Fallback, DataDirectory.Prepare(Unmakeable(), said.Add, _dir));
+        Assert.Equal(Fallback, DataDirectory.Prepare(Unmakeable(), said.Add, _dir.Path));
         Assert.Equal(2, said.Count);
     }
 
@@ -41,7 +40,7 @@ public sealed class DataDirectoryTests : IDisposable
     [InlineData("another user's")]
     public void A_fallback_that_is_not_ours_alone_is_not_used(string what)
     {
-        var planted = Directory.CreateDirectory(Path.Combine(_dir, "planted")).FullName;
+        var planted = Directory.CreateDirectory(_dir.File("planted")).FullName;
         switch (what)
         {
             case "a link to a directory":
@@ -61,7 +60,7 @@ public sealed class DataDirectoryTests : IDisposable
                 break;
         }
         var said = new List<string>();
-        Assert.Null(DataDirectory.Prepare(Unmakeable(), said.Add, _dir));
+        Assert.Null(DataDirectory.Prepare(Unmakeable(), said.Add, _dir.Path));
         Assert.Contains("nothing is saved this run", Assert.Single(said), StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(planted));
     }
@@ -69,9 +68,9 @@ public sealed class DataDirectoryTests : IDisposable
     [Fact]
     public void Without_a_data_directory_a_run_keeps_everything_in_memory()
     {
-        Directory.CreateSymbolicLink(Fallback, _dir);
+        Directory.CreateSymbolicLink(Fallback, _dir.Path);
         var console = new StringWriter();
-        using (var session = GameSession.Create(new LaunchOptions { Headless = true, DataDir = Unmakeable() }, console, tempRoot: _dir)!)
+        using (var session = GameSession.Create(new LaunchOptions { Headless = true, DataDir = Unmakeable() }, console, tempRoot: _dir.Path)!)
         {
             Assert.False(session.SavesProgress);
             session.Runtime.Settings.SetInt("car1", 2);
@@ -82,7 +81,7 @@ public sealed class DataDirectoryTests : IDisposable
     [Fact]
     public void A_second_copy_on_the_same_directory_reads_the_progress_and_never_overwrites_it()
     {
-        var data = Path.Combine(_dir, "data");
+        var data = _dir.File("data");
         var options = new LaunchOptions { Headless = true, DataDir = data };
         using var first = GameSession.Create(options, TextWriter.Null)!;
         first.Runtime.Settings.SetInt("Level2Unlocked", 1);
@@ -107,8 +106,8 @@ public sealed class DataDirectoryTests : IDisposable
     [Fact]
     public void A_lock_file_that_links_elsewhere_is_not_emptied_and_the_run_saves_nothing()
     {
-        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
-        var victim = Path.Combine(_dir, "victim.txt");
+        var data = Directory.CreateDirectory(_dir.File("data")).FullName;
+        var victim = _dir.File("victim.txt");
         File.WriteAllText(victim, "keep me");
         File.CreateSymbolicLink(Path.Combine(data, DataDirectoryLock.FileName), victim);
         using (var session = GameSession.Create(new LaunchOptions { Headless = true, DataDir = data }, TextWriter.Null)!)
@@ -126,7 +125,7 @@ public sealed class DataDirectoryTests : IDisposable
     [InlineData("redline.lock")]
     public async Task A_named_pipe_for_any_file_of_the_data_directory_costs_a_line_not_a_hang(string name)
     {
-        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        var data = Directory.CreateDirectory(_dir.File("data")).FullName;
         Run("mkfifo", Path.Combine(data, name));
         var console = new StringWriter();
         var run = Task.Run(() =>
@@ -143,7 +142,7 @@ public sealed class DataDirectoryTests : IDisposable
     public void A_full_disk_costs_the_files_not_the_console_nor_the_run()
     {
         // A real full disk: a tiny memory file system, filled up. Only where this test may mount one.
-        var disk = Directory.CreateDirectory(Path.Combine(_dir, "disk")).FullName;
+        var disk = Directory.CreateDirectory(_dir.File("disk")).FullName;
         if (LocalFiles.EffectiveUserId() != 0 || Run("mount", ["-t", "tmpfs", "-o", "size=16k", "tmpfs", disk], check: false) != 0)
         {
             return;

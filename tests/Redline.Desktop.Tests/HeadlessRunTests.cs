@@ -1,20 +1,19 @@
+using Redline.Tests;
 namespace Redline.Desktop.Tests;
 
 /// <summary>The executable's entry point in headless runs: exit codes and what lands in the data directory.</summary>
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "redline-headless-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new();
 
-    public HeadlessRunTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     private int Run(string? script, params string[] args)
     {
-        var list = new List<string> { "--headless", "--data-dir", Path.Combine(_dir, "data") };
+        var list = new List<string> { "--headless", "--data-dir", _dir.File("data") };
         if (script is not null)
         {
-            var path = Path.Combine(_dir, "script.txt");
+            var path = _dir.File("script.txt");
             File.WriteAllText(path, script);
             list.AddRange(["--script", path]);
         }
@@ -39,15 +38,15 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_missing_script_file_is_a_bad_option()
     {
-        Assert.Equal(2, Program.Main(["--headless", "--data-dir", _dir, "--script", Path.Combine(_dir, "none.txt")]));
-        Assert.Contains("can't be read", File.ReadAllText(Path.Combine(_dir, "redline.log")));
+        Assert.Equal(2, Program.Main(["--headless", "--data-dir", _dir.Path, "--script", _dir.File("none.txt")]));
+        Assert.Contains("can't be read", File.ReadAllText(_dir.File("redline.log")));
     }
 
     [Fact]
     public void The_data_directory_is_created_and_holds_the_log()
     {
         Assert.Equal(0, Run(null, "--frames", "3"));
-        var log = File.ReadAllText(Path.Combine(_dir, "data", "redline.log"));
+        var log = File.ReadAllText(Path.Combine(_dir.Path, "data", "redline.log"));
         Assert.Contains("info  Redline starting", log);
     }
 }

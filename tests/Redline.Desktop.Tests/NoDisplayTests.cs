@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Redline.Desktop.Hosting;
+using Redline.Tests;
 using Xunit.Abstractions;
 
 namespace Redline.Desktop.Tests;
@@ -8,15 +9,14 @@ namespace Redline.Desktop.Tests;
 public sealed class NoDisplayTests : IDisposable
 {
     private readonly ITestOutputHelper _out;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "redline-nodisplay-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new();
 
     public NoDisplayTests(ITestOutputHelper output)
     {
         _out = output;
-        Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void Without_a_display_the_game_says_so_and_exits_1()
@@ -24,7 +24,7 @@ public sealed class NoDisplayTests : IDisposable
         using var none = new VirtualDisplay();
         foreach (var display in new[] { "", VirtualDisplay.DeadDisplay() })
         {
-            var (code, _, err) = none.RunGameOn(display, "--data-dir", _dir, "--frames", "5");
+            var (code, _, err) = none.RunGameOn(display, "--data-dir", _dir.Path, "--frames", "5");
             Assert.True(code == 1, $"DISPLAY={display}: exit code {code}\n{err}");
             Assert.Equal("error " + X11Display.NoDisplayMessage, err.Trim());
         }
@@ -39,7 +39,7 @@ public sealed class NoDisplayTests : IDisposable
             _out.WriteLine(own.SkipReason);
             return;
         }
-        using var game = own.StartGame(null, "--data-dir", _dir, "--frames", "1000000");
+        using var game = own.StartGame(null, "--data-dir", _dir.Path, "--frames", "1000000");
         var err = new System.Text.StringBuilder();
         var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         game.ErrorDataReceived += (_, e) =>
@@ -78,7 +78,7 @@ public sealed class NoDisplayTests : IDisposable
         Assert.True(game.ExitCode == 1, $"exit code {game.ExitCode}\n{text}");
         Assert.Single(text.Split('\n'), l => l.Contains(X11Display.LostMessage, StringComparison.Ordinal));
         Assert.DoesNotContain("X connection to", text, StringComparison.Ordinal);
-        Assert.Contains(X11Display.LostMessage, File.ReadAllText(Path.Combine(_dir, "redline.log")), StringComparison.Ordinal);
-        Assert.True(File.Exists(Path.Combine(_dir, "settings.json")));
+        Assert.Contains(X11Display.LostMessage, File.ReadAllText(_dir.File("redline.log")), StringComparison.Ordinal);
+        Assert.True(File.Exists(_dir.File("settings.json")));
     }
 }

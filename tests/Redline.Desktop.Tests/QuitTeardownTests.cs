@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Settings;
+using Redline.Tests;
 
 namespace Redline.Desktop.Tests;
 
@@ -20,17 +21,15 @@ public sealed class QuitTeardownTests : IDisposable
         log results up
         """;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "redline-quit-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new();
 
-    public QuitTeardownTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() => _dir.Dispose();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Data => Path.Combine(_dir, "data");
+    private string Data => _dir.File("data");
 
     private string Script(string tail)
     {
-        var path = Path.Combine(_dir, "script.txt");
+        var path = _dir.File("script.txt");
         File.WriteAllText(path, ResultsUp + "\n" + tail + "\n");
         return path;
     }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Redline.Tests;
 using Xunit.Abstractions;
 
 namespace Redline.Desktop.Tests;
@@ -8,16 +9,15 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private readonly VirtualDisplay _display;
     private readonly ITestOutputHelper _out;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "redline-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new();
 
     public WindowTests(VirtualDisplay display, ITestOutputHelper output)
     {
         _display = display;
         _out = output;
-        Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     private static int DistinctColours(string png)
     {
@@ -50,8 +50,8 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
             _out.WriteLine(_display.SkipReason);
             return;
         }
-        var shot = Path.Combine(_dir, "shot.png");
-        var (code, _, err) = _display.RunGame("--data-dir", _dir, "--scene", "renderTest", "--frames", "20", "--screenshot", shot);
+        var shot = _dir.File("shot.png");
+        var (code, _, err) = _display.RunGame("--data-dir", _dir.Path, "--scene", "renderTest", "--frames", "20", "--screenshot", shot);
         _out.WriteLine(err);
         Assert.Equal(0, code);
         Assert.True(File.Exists(shot), "no screenshot");
@@ -59,7 +59,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         // No sound device here is fine: one line, then silence. The track preview needs the tracks, which may
         // not be in this checkout.
         Assert.DoesNotContain(err.Split('\n'), l => l.StartsWith("error ", StringComparison.Ordinal) && !l.StartsWith("error Track file", StringComparison.Ordinal));
-        Assert.Contains("Redline starting", File.ReadAllText(Path.Combine(_dir, "redline.log")));
+        Assert.Contains("Redline starting", File.ReadAllText(_dir.File("redline.log")));
     }
 
     [Fact]
@@ -70,10 +70,10 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
             _out.WriteLine(_display.SkipReason);
             return;
         }
-        var shot = Path.Combine(_dir, "script.png");
-        var script = Path.Combine(_dir, "s.txt");
+        var shot = _dir.File("script.png");
+        var script = _dir.File("s.txt");
         File.WriteAllText(script, $"expect-scene renderTest\nwait 0.2\npress Play\nscene mainMenuScene 5\nscreenshot {shot}\nframes 2\nexpect-scene renderTest\n");
-        var (code, _, err) = _display.RunGame("--data-dir", _dir, "--scene", "renderTest", "--script", script);
+        var (code, _, err) = _display.RunGame("--data-dir", _dir.Path, "--scene", "renderTest", "--script", script);
         _out.WriteLine(err);
         Assert.Equal(1, code);
         Assert.Contains("script line 7: expected scene \"renderTest\", found \"mainMenuScene\"", err);
@@ -88,7 +88,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
             _out.WriteLine(_display.SkipReason);
             return;
         }
-        var (code, _, err) = _display.RunGame("--data-dir", _dir, "--scene", "nowhere", "--frames", "3", "--fps", "fast");
+        var (code, _, err) = _display.RunGame("--data-dir", _dir.Path, "--scene", "nowhere", "--frames", "3", "--fps", "fast");
         Assert.Equal(2, code);
         Assert.Equal(2, err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Contains("--scene must be mainMenuScene", err);

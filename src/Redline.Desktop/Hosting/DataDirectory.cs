@@ -5,7 +5,8 @@ namespace Redline.Desktop.Hosting;
 /// <summary>Where the player's files live: --data-dir, else $XDG_DATA_HOME/redline, else ~/.local/share/redline.</summary>
 public static class DataDirectory
 {
-    public static string Default() => Platform.Settings.DataDirectory.Resolve(null);
+    /// <summary>The directory asked for (or the default one), as a full path.</summary>
+    public static string Chosen(string? requested) => Path.GetFullPath(Platform.Settings.DataDirectory.Resolve(requested));
 
     /// <summary>
     /// Create the directory. When that fails, fall back to redline-$USER under the temporary folder, but only to
@@ -15,7 +16,7 @@ public static class DataDirectory
     public static string? Prepare(string? requested, Action<string> report, string? tempRoot = null)
     {
         ArgumentNullException.ThrowIfNull(report);
-        var dir = Path.GetFullPath(string.IsNullOrWhiteSpace(requested) ? Default() : requested);
+        var dir = Chosen(requested);
         try
         {
             Directory.CreateDirectory(dir);

@@ -77,7 +77,7 @@ public sealed class GameSession : IDisposable
     public static GameSession? Create(LaunchOptions o, TextWriter console, bool logToConsole = true, string? tempRoot = null)
     {
         var usable = DataDirectory.Prepare(o.DataDir, m => console.WriteLine("error " + m), tempRoot);
-        var dataDir = usable ?? Path.GetFullPath(string.IsNullOrWhiteSpace(o.DataDir) ? DataDirectory.Default() : o.DataDir);
+        var dataDir = usable ?? DataDirectory.Chosen(o.DataDir);
         var lockProblem = "";
         var dirLock = usable is null ? null : DataDirectoryLock.TryTake(usable, out lockProblem);
         var log = new GameLog();
@@ -90,8 +90,8 @@ public sealed class GameSession : IDisposable
 
         var store = OpenSettings(usable, dirLock is not null, log);
         // The build's settings beside the executable; a player's own config.json in the data directory wins.
-        var build = Path.Combine(AppContext.BaseDirectory, "config.json");
-        var config = GameConfigLoader.Load(usable is null ? [build] : [build, Path.Combine(usable, "config.json")], log);
+        var build = Path.Combine(AppContext.BaseDirectory, Platform.Settings.DataDirectory.ConfigFileName);
+        var config = GameConfigLoader.Load(usable is null ? [build] : [build, Path.Combine(usable, Platform.Settings.DataDirectory.ConfigFileName)], log);
         var gameOptions = new GameOptions
         {
             Garage = o.Garage,
@@ -146,7 +146,7 @@ public sealed class GameSession : IDisposable
         {
             return new MemorySettingsStore();
         }
-        return new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log, readOnly: !owned);
+        return new FileSettingsStore(Platform.Settings.DataDirectory.SettingsFile(dataDir), log, readOnly: !owned);
     }
 
     /// <summary>Screenshots the script asked for, taken by the window after its next frame.</summary>

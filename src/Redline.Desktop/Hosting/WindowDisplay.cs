@@ -18,12 +18,12 @@ public sealed record DisplayChoice(int Width, int Height, bool Fullscreen, int F
     public static DisplayChoice Resolve(LaunchOptions o, ISettingsStore store, bool hardwareGuess)
     {
         var (w, h) = (o.Width, o.Height);
-        if (w == 1280 && h == 720 && store.HasKey(OptionKeys.WindowWidth))
+        if (w == LaunchOptions.DefaultWidth && h == LaunchOptions.DefaultHeight && store.HasKey(OptionKeys.WindowWidth))
         {
             (w, h) = OptionKeys.ReadWindowSize(store);
         }
         var full = o.Fullscreen || store.GetInt(OptionKeys.Fullscreen) == 1;
-        var cap = o.Fps != 60 ? o.Fps : OptionKeys.ReadFrameCap(store);
+        var cap = o.Fps != LaunchOptions.DefaultFps ? o.Fps : OptionKeys.ReadFrameCap(store);
         var msaa = o.Msaa switch
         {
             MsaaMode.On => true,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Redline.Platform;
 using Redline.Platform.Diagnostics;
 
 namespace Redline.Desktop.Rendering;
@@ -50,7 +51,7 @@ public sealed class ShadowMap : IDisposable
     public Camera3D Begin(Vector3 centre, Vector3 sunDir, float radius)
     {
         sunDir = Vector3.Normalize(sunDir);
-        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Axes.Up;
         // Snap the centre to the texel grid in the sun's own frame.
         var right = Vector3.Normalize(Vector3.Cross(sunDir, up));
         var top = Vector3.Cross(right, sunDir);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Redline.Platform;
 using Redline.Platform.Diagnostics;
 
 namespace Redline.Desktop.Rendering;
@@ -152,7 +153,7 @@ public sealed unsafe class SkyRenderer : IDisposable
     /// <summary>A soft round dot facing the camera's way from its direction <paramref name="d"/>.</summary>
     private static void Dot(Vector3 c, Vector3 d, float size, Vector3 color)
     {
-        var any = MathF.Abs(d.Y) < 0.95f ? Vector3.UnitY : Vector3.UnitX;
+        var any = MathF.Abs(d.Y) < 0.95f ? Axes.Up : Vector3.UnitX;
         var u = Vector3.Normalize(Vector3.Cross(d, any)) * size;
         var v = Vector3.Normalize(Vector3.Cross(d, u)) * size;
         var rgb = new Color((byte)Math.Clamp(color.X * 180, 0, 255), (byte)Math.Clamp(color.Y * 180, 0, 255), (byte)Math.Clamp(color.Z * 180, 0, 255), (byte)255);

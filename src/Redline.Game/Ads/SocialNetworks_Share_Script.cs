@@ -27,17 +27,5 @@ public sealed class SocialNetworks_Share_Script : Behaviour
         SocialNetworks.ShareURL(c.ShareTitle, c.ShareUrl);
     }
 
-    public void open_promoted_game()
-    {
-        var address = Config.PromotedGameUrl;
-        if (!WebAddress.IsSafe(address))
-        {
-            Log.Error($"Promoted game: refused to open \"{address}\": only http and https addresses are opened");
-            return;
-        }
-        if (!Runtime.Services.WebOpener.Open(address))
-        {
-            Log.Error($"Promoted game: couldn't open {address}");
-        }
-    }
+    public void open_promoted_game() => Frontend.WebPage.Open(Runtime, Config.PromotedGameUrl, "promoted game");
 }

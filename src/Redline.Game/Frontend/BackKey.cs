@@ -1,3 +1,4 @@
+using Redline.Game.Ads.Networks;
 using Redline.Platform.Input;
 using Redline.Platform.Scenes;
 
@@ -6,7 +7,8 @@ namespace Redline.Game.Frontend;
 /// <summary>
 /// The back key (Esc, the gamepad's B) of a screen with panels: it does what the topmost shown panel's on-screen
 /// BACK does, and what the screen's own BACK does when no panel is up. An open drop-down list closes first; a panel
-/// listed with no action (a loading panel) swallows the key.
+/// listed with no action (a loading panel) swallows the key. While an advert covers the window the key is the
+/// advert's, never the screen's under it.
 /// </summary>
 public sealed class BackKey : Behaviour
 {
@@ -22,6 +24,10 @@ public sealed class BackKey : Behaviour
     protected override void Update()
     {
         if (!Runtime.Controls.WentDown(InputAction.Back) || (busy?.Invoke() ?? false))
+        {
+            return;
+        }
+        if (Runtime.Services.Get<AdOverlay>() is { IsShowingFullWindow: true })
         {
             return;
         }

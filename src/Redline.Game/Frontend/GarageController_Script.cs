@@ -2,6 +2,7 @@ using System.Numerics;
 using Redline.Game.State;
 using Redline.Platform.Input;
 using Redline.Platform.Scenes;
+using Redline.Platform.Widgets;
 
 namespace Redline.Game.Frontend;
 
@@ -51,6 +52,14 @@ public sealed class GarageController_Script : Behaviour
 
     private SceneObject? Car(int number) => number >= 1 && number <= grageCarsArray.Count ? grageCarsArray[number - 1] : null;
 
+    private static void SetUsable(SceneObject? button, bool usable)
+    {
+        if (button?.Widget is Button b)
+        {
+            b.Interactable = usable;
+        }
+    }
+
     private SceneObject? Gate => targetArray.Count > 0 ? targetArray[0] : null;
 
     protected override void Update()
@@ -61,6 +70,9 @@ public sealed class GarageController_Script : Behaviour
         }
         nextButton?.Show();
         previousButton?.SetActive(carsButtonCounter >= 2);
+        // While a car is still rolling in (or at the end of the row) a press does nothing: the arrow says so.
+        SetUsable(nextButton, isNotDisableFunction && carsButtonCounter is >= 1 and <= 5);
+        SetUsable(previousButton, isNotDisableFunction && carsButtonCounter is >= 2 and <= 6);
         if (GarageTarget2Controller_Script1.setTriggerOFF)
         {
             if (Gate?.Collider is { } gate)

@@ -130,17 +130,5 @@ public sealed class MainMenuController_Script : Behaviour
 
     private GameConfig? Config => Runtime.Services.Get<GameConfig>();
 
-    private void OpenStorePage(string? address, string what)
-    {
-        // Addresses come from a file beside the build: only plain web addresses go to the system's opener.
-        if (!WebAddress.IsSafe(address))
-        {
-            Log.Error($"The {what} page address is not an http or https address; nothing opened");
-            return;
-        }
-        if (!Runtime.Services.WebOpener.Open(address!))
-        {
-            Log.Error($"The {what} page couldn't be opened");
-        }
-    }
+    private void OpenStorePage(string? address, string what) => WebPage.Open(Runtime, address, what);
 }

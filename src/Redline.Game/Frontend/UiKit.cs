@@ -18,6 +18,9 @@ public static class UiKit
     public static readonly Rgba Good = Rgba.FromHex(0x2EC4B6);
     public static readonly Rgba Night = Rgba.FromHex(0x0B132B);
     public static readonly Rgba Card = new(18, 24, 40, 225);
+
+    /// <summary>The card of a dialog: nothing behind it shows through (text beneath a see-through card reads as a ghost).</summary>
+    public static readonly Rgba SolidCard = Card.WithAlpha(255);
     public static readonly Rgba Scrim = new(5, 8, 16, 170);
 
     /// <summary>The game's name on the title screen.</summary>
@@ -150,6 +153,7 @@ public static class UiKit
     {
         var scrim = FullPanel(scene, name, null, Scrim, layer);
         card = CardPanel(scene, name + "Card", scrim, Anchor.Center, Vector2.Zero, cardSize, layer);
+        ((Panel)card.Widget!).Color = SolidCard;
         scrim.Hide();
         return scrim;
     }

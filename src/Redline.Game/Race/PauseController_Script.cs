@@ -65,6 +65,11 @@ public sealed class PauseController_Script : RaceBehaviour
 
     public void Pause()
     {
+        // Switched off (a result panel is up): the pause button opens nothing.
+        if (!Enabled)
+        {
+            return;
+        }
         Clock.TimeScale = 0;
         pausePanel?.SetActive(true);
         Session.Paused = true;

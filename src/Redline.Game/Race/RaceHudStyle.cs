@@ -35,7 +35,7 @@ public static class RaceHudStyle
     public static SceneObject Modal(Scene scene, string name, string title, Rgba titleColor, out SceneObject card, float cardHeight = 420)
     {
         var scrim = UiKit.FullPanel(scene, name, null, UiKit.Scrim, PanelLayer);
-        card = UiKit.Panel(scene, name + "Card", scrim, Anchor.Center, Vector2.Zero, new Vector2(480, cardHeight), UiKit.Card, PanelLayer);
+        card = UiKit.Panel(scene, name + "Card", scrim, Anchor.Center, Vector2.Zero, new Vector2(480, cardHeight), UiKit.SolidCard, PanelLayer);
         if (card.Widget is Panel p)
         {
             p.BorderColor = UiKit.Accent;

@@ -110,8 +110,9 @@ public static class RaceWiring
         // Under the position and the lap: the top centre belongs to the rear-view mirror.
         var clockLabel = RaceHudStyle.Readout(scene, ClockLabelName, root, "TIME", "00:00:00", Anchor.TopLeft,
             new Vector2(24, 264), new Vector2(220, 92), 40);
+        // No plate under it: a shadow keeps it readable over a bright sky or kerb.
         UiKit.Label(scene, "LevelCaption", root, "LEVEL " + parts.Level.ToString(CultureInfo.InvariantCulture), Anchor.TopLeft,
-            new Vector2(24, 362), new Vector2(220, 22), RaceHudStyle.Caption, TextAlign.Left, UiKit.Muted, bold: true);
+            new Vector2(24, 362), new Vector2(220, 22), RaceHudStyle.Caption, TextAlign.Left, UiKit.Muted, bold: true).Shadow = true;
         var clock = AddCountdown(scene, root, parts.Red, parts.Yellow, parts.Green, parts.Go, clockLabel, sounds);
 
         AddSpeedometer(scene, root);

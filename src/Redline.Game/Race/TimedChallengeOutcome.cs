@@ -1,5 +1,6 @@
 using Redline.Game.State;
 using Redline.Platform.Audio;
+using Redline.Platform.Input;
 using Redline.Platform.Scenes;
 using Redline.Platform.Widgets;
 
@@ -7,12 +8,16 @@ namespace Redline.Game.Race;
 
 /// <summary>
 /// Around the challenge gate: the hint while waiting for the first pass, and once a result panel is up the car
-/// rolls to a stop, the menus take the keys again, and the panel's buttons lead on.
+/// rolls to a stop, the menus take the keys again, and the panel's buttons lead on. The panels have no BACK of their
+/// own: the back and pause keys do what their "Main menu" does, and the pause menu stays shut.
 /// </summary>
 public sealed class TimedChallengeOutcome : RaceBehaviour
 {
     public timerScriptLevel? gate;
     public Timer_Script? raceClock;
+
+    /// <summary>The challenge's pause menu, shut for good once a result panel is up.</summary>
+    public PauseController_Script? pause;
     public SceneObject? hint;
 
     /// <summary>On the completion panel: the run's time and the time that was left at the gate.</summary>
@@ -23,6 +28,7 @@ public sealed class TimedChallengeOutcome : RaceBehaviour
     public AudioSource? clickSound;
 
     private bool _settled;
+    private bool _leaving;
 
     protected override void Update()
     {
@@ -34,6 +40,11 @@ public sealed class TimedChallengeOutcome : RaceBehaviour
         hint?.SetActive(gate.StartRace && session.Started && !Shown(gate.FailedPanel));
         if (_settled)
         {
+            var controls = Runtime.Controls;
+            if (!_leaving && (controls.WentDown(InputAction.Back) || controls.WentDown(InputAction.Pause)))
+            {
+                MainMenu();
+            }
             return;
         }
         var failed = Shown(gate.FailedPanel);
@@ -43,6 +54,16 @@ public sealed class TimedChallengeOutcome : RaceBehaviour
             return;
         }
         _settled = true;
+        if (pause is not null)
+        {
+            // Paused in the same frame as the result: the result wins, with time running for the panel's way on.
+            if (Session.Paused)
+            {
+                pause.Resume();
+            }
+            pause.pausePanel?.SetActive(false);
+            pause.Enabled = false;
+        }
         if (complete && completeResult is not null)
         {
             completeResult.Text = ResultText(gate.RunTime, gate.TimeLeftAtGate);
@@ -74,6 +95,7 @@ public sealed class TimedChallengeOutcome : RaceBehaviour
 
     public void MainMenu()
     {
+        _leaving = true;
         clickSound?.Play();
         loading_Panel?.SetActive(true);
         Clock.TimeScale = 1;

@@ -54,7 +54,7 @@ public static class TimedChallengeWiring
         var remaining = RaceHudStyle.Readout(scene, RemainingLabelName, root, "TIME LEFT", "00:00", Anchor.TopLeft,
             new Vector2(24, 24), new Vector2(280, 100), 52);
         UiKit.Label(scene, "LimitCaption", root, "LIMIT " + Timer_Script.setTimeFormatforDisplay(limit), Anchor.TopLeft,
-            new Vector2(24, 128), new Vector2(280, 22), RaceHudStyle.Caption, TextAlign.Left, UiKit.Muted, bold: true);
+            new Vector2(24, 128), new Vector2(280, 22), RaceHudStyle.Caption, TextAlign.Left, UiKit.Muted, bold: true).Shadow = true;
         var hint = UiKit.Label(scene, "GateHint", root, "Drive through the gate to start the clock", Anchor.Bottom,
             new Vector2(0, 150), new Vector2(800, 40), UiKit.Body, TextAlign.Center, UiKit.Ink, bold: true);
         hint.Shadow = true;
@@ -79,6 +79,7 @@ public static class TimedChallengeWiring
         var outcome = outcomeObject.AddBehaviour<TimedChallengeOutcome>();
         outcome.gate = gate;
         outcome.raceClock = clock;
+        outcome.pause = pause;
         outcome.hint = hint.Object;
         outcome.loading_Panel = loading;
         outcome.completeSound = sounds.Cheer;

@@ -47,7 +47,8 @@ public sealed class timerScriptLevel : RaceBehaviour
     protected override void Update()
     {
         Session.UpdateProgress();
-        SetLabel(timer_label(RemainingTime));
+        // The last frame's step can take the time below zero: the read-out stops at zero.
+        SetLabel(timer_label(MathF.Max(RemainingTime, 0)));
         if (RemainingTime <= 5 && timer is not null)
         {
             timer.Color = Rgba.Red;

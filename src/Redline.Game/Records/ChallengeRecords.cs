@@ -28,8 +28,8 @@ public sealed class ChallengeRecords : Behaviour
         _book = RecordBook.Of(Runtime);
         _course = Runtime.Scenes.CurrentName ?? "";
         var record = _book.For(_course).Record;
-        SetText(timeToBeatLabel, record is null ? "" : "TIME TO BEAT " + Race.Timer_Script.setTimeFormatforDisplay(record.Seconds));
-        SetText(statusLabel, "");
+        timeToBeatLabel?.Text = record is null ? "" : "TIME TO BEAT " + Race.Timer_Script.setTimeFormatforDisplay(record.Seconds);
+        statusLabel?.Text = "";
         if (recorder is not null)
         {
             recorder.RunFinished += Finished;
@@ -47,7 +47,7 @@ public sealed class ChallengeRecords : Behaviour
         {
             return;
         }
-        SetText(statusLabel, "CHECKING THE RUN\u2026");
+        statusLabel?.Text = "CHECKING THE RUN\u2026";
         _book.AddCheckedRun(run, GhostVerifier.VerifyBeside(run), Checked);
     }
 
@@ -55,10 +55,10 @@ public sealed class ChallengeRecords : Behaviour
     {
         Outcome = outcome;
         Place = place;
-        SetText(statusLabel, !outcome.Reproduced ? "RUN NOT KEPT: ITS REPLAY DIDN'T MATCH"
+        statusLabel?.Text = !outcome.Reproduced ? "RUN NOT KEPT: ITS REPLAY DIDN'T MATCH"
             : place == 0 ? "NEW RECORD!  " + Race.Timer_Script.setTimeFormatforDisplay(outcome.Seconds)
             : place > 0 ? PlaceText(place) + " BEST TIME"
-            : "");
+            : "";
     }
 
     // The check runs beside the game; the book files the run once it is done.
@@ -72,12 +72,4 @@ public sealed class ChallengeRecords : Behaviour
         3 => "3RD",
         var n => n + "TH",
     };
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label is not null)
-        {
-            label.Text = text;
-        }
-    }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Redline.Game.Vehicles;
+using Redline.Platform.Scenes;
 
 namespace Redline.Game.Records;
 
@@ -10,7 +12,26 @@ public enum RunKind
 }
 
 /// <summary>Where a car stood: world position and yaw (radians about the up axis).</summary>
-public readonly record struct Pose(float X, float Y, float Z, float Yaw);
+public readonly record struct Pose(float X, float Y, float Z, float Yaw)
+{
+    /// <summary>Where <paramref name="t"/> stands now.</summary>
+    public static Pose Of(Transform t)
+    {
+        var p = t.Position;
+        return new Pose(p.X, p.Y, p.Z, t.Yaw);
+    }
+
+    /// <summary>The pose a fraction <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, turning the short way.</summary>
+    public static Pose Lerp(Pose a, Pose b, float t) =>
+        new(a.X + ((b.X - a.X) * t), a.Y + ((b.Y - a.Y) * t), a.Z + ((b.Z - a.Z) * t), a.Yaw + (MathF.IEEERemainder(b.Yaw - a.Yaw, MathF.Tau) * t));
+
+    /// <summary>Puts <paramref name="t"/> at this pose.</summary>
+    public void ApplyTo(Transform t)
+    {
+        t.Position = new Vector3(X, Y, Z);
+        t.Yaw = Yaw;
+    }
+}
 
 /// <summary>A point of the lap the run reached, and at which step.</summary>
 public readonly record struct Split(int Key, int Step)
@@ -103,17 +124,6 @@ public sealed class Ghost
         {
             return Poses[^1];
         }
-        var t = f - i;
-        var a = Poses[i];
-        var b = Poses[i + 1];
-        return new Pose(Lerp(a.X, b.X, t), Lerp(a.Y, b.Y, t), Lerp(a.Z, b.Z, t), LerpAngle(a.Yaw, b.Yaw, t));
-    }
-
-    internal static float Lerp(float a, float b, float t) => a + ((b - a) * t);
-
-    internal static float LerpAngle(float a, float b, float t)
-    {
-        var d = MathF.IEEERemainder(b - a, MathF.Tau);
-        return a + (d * t);
+        return Pose.Lerp(Poses[i], Poses[i + 1], f - i);
     }
 }

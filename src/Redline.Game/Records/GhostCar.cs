@@ -59,8 +59,8 @@ public sealed class GhostCar : Behaviour
             return;
         }
         var start = _ghost.Poses[0];
-        var spec = CarCatalog.Shared(Log).Player(_ghost.Car);
-        var car = CarFactory.CreateGhost(Object.Scene, spec, _ghost.Car, new Vector3(start.X, start.Y, start.Z), start.Yaw, _ghost.Flag);
+        var carSpec = CarCatalog.Shared(Log).Player(_ghost.Car);
+        var car = CarFactory.CreateGhost(Object.Scene, carSpec, _ghost.Car, new Vector3(start.X, start.Y, start.Z), start.Yaw, _ghost.Flag);
         _car = car.GetBehaviour<VehicleController>();
         // The run's resets replay on the same lines the player's car is put back on.
         if (VehicleController.PlayerOf(Runtime)?.Object.GetBehaviour<CarReset>() is { } playerReset)
@@ -122,10 +122,7 @@ public sealed class GhostCar : Behaviour
 
     private void PlacePose(int step)
     {
-        var pose = _ghost!.PoseAt(step);
-        var t = _car!.Transform;
-        t.Position = new Vector3(pose.X, pose.Y, pose.Z);
-        t.Yaw = pose.Yaw;
+        _ghost!.PoseAt(step).ApplyTo(_car!.Transform);
         if (_car.Object.Body is { } body)
         {
             body.Velocity = Vector2.Zero;

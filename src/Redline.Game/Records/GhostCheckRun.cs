@@ -71,7 +71,7 @@ public static class GhostCheckRun
         try
         {
             var bytes = AtomicFile.ReadCapped(path, maxBytes);
-            if (bytes.Length > maxBytes)
+            if (bytes is null)
             {
                 problem = $"it is larger than {maxBytes} bytes";
                 return null;

@@ -123,9 +123,7 @@ public sealed class RaceRecorder : Behaviour
         _resetting = resetting;
         if (_steps % Ghost.SampleEvery == 0)
         {
-            var t = _player.Transform;
-            var p = t.Position;
-            _poses[_poseCount++] = new Pose(p.X, p.Y, p.Z, t.Yaw);
+            _poses[_poseCount++] = Pose.Of(_player.Transform);
         }
         _inputs[_steps++] = _player.LastInput;
     }
@@ -155,8 +153,7 @@ public sealed class RaceRecorder : Behaviour
         }
         for (var c = 0; c < _cars.Length; c++)
         {
-            var t = _cars[c]?.Transform;
-            _frames[at + c] = t is null ? default : new Pose(t.Position.X, t.Position.Y, t.Position.Z, t.Yaw);
+            _frames[at + c] = _cars[c] is { } car ? Pose.Of(car.Transform) : default;
         }
         _frameCount++;
     }
@@ -228,7 +225,7 @@ public sealed class RaceRecorder : Behaviour
         if (kind == RunKind.Race)
         {
             RecordFrame();
-            book.SaveReplay(ReplayFile.Write(BuildReplay(course, ghost.ShownSeconds)));
+            book.SaveReplay(ReplayFile.Write(BuildReplay(ghost)));
         }
         RunFinished?.Invoke(ghost);
     }
@@ -236,24 +233,24 @@ public sealed class RaceRecorder : Behaviour
     /// <summary>The run is over: the ghost of it (the race view and the challenge keep the records).</summary>
     public event Action<Ghost>? RunFinished;
 
-    private Replay BuildReplay(string course, float finish)
+    /// <summary>The race's replay, of the same course, car, seed and finish as <paramref name="run"/>.</summary>
+    private Replay BuildReplay(Ghost run)
     {
         var cars = new ReplayCar[_cars.Length];
-        var chosen = Math.Clamp(Settings.GetInt(Keys.SelectedPlayerCar), 1, 6);
         for (var c = 0; c < cars.Length; c++)
         {
             cars[c] = c == 0
-                ? new ReplayCar(Timer_Script.RacerTags[0], true, chosen, Math.Clamp(Settings.GetInt(Keys.Flag), 0, 6))
+                ? new ReplayCar(Timer_Script.RacerTags[0], true, run.Car, run.Flag)
                 : new ReplayCar(Timer_Script.RacerTags[c], false, c, c);
         }
         return new Replay
         {
-            Course = course,
-            DateUtc = DateTime.UtcNow,
-            Seed = Runtime.Services.Get<GameOptions>()?.Seed ?? 1,
+            Course = run.Course,
+            DateUtc = run.DateUtc,
+            Seed = run.Seed,
             Cars = cars,
             GoFrame = Math.Max(0, _goFrame),
-            FinishSeconds = finish,
+            FinishSeconds = run.ShownSeconds,
             Poses = _frames.AsSpan(0, _frameCount * _cars.Length).ToArray(),
         };
     }

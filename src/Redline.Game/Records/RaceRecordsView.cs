@@ -40,8 +40,8 @@ public sealed class RaceRecordsView : Behaviour
         var records = _book.For(_course);
         News = new RecordNews { Course = _course, BestLap = records.BestLap, PreviousRecord = records.Record?.Seconds };
         _book.LastNews = News;
-        SetText(bestLapLabel, records.BestLap is { } lap ? Timer_Script.setTimeFormatforDisplay(lap) : "--:--:--");
-        SetText(lastLapLabel, "--:--:--");
+        bestLapLabel?.Text = records.BestLap is { } lap ? Timer_Script.setTimeFormatforDisplay(lap) : "--:--:--";
+        lastLapLabel?.Text = "--:--:--";
         gapLabel?.Object.Hide();
         if (recorder is not null)
         {
@@ -68,12 +68,12 @@ public sealed class RaceRecordsView : Behaviour
 
     private void LapDone(float seconds)
     {
-        SetText(lastLapLabel, Timer_Script.setTimeFormatforDisplay(seconds));
+        lastLapLabel?.Text = Timer_Script.setTimeFormatforDisplay(seconds);
         if (_book is not null && News is not null && _book.AddLap(_course, seconds))
         {
             News.NewBestLap = true;
             News.BestLap = seconds;
-            SetText(bestLapLabel, Timer_Script.setTimeFormatforDisplay(seconds));
+            bestLapLabel?.Text = Timer_Script.setTimeFormatforDisplay(seconds);
             if (bestLapLabel is not null)
             {
                 bestLapLabel.Color = Ahead;
@@ -122,14 +122,6 @@ public sealed class RaceRecordsView : Behaviour
         if (place == 0)
         {
             _book.SaveGhost(run);
-        }
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label is not null)
-        {
-            label.Text = text;
         }
     }
 }

@@ -32,13 +32,14 @@ public sealed class RecordBook
 
     private readonly GameLog _log;
     private readonly Dictionary<string, CourseRecords> _courses = new(StringComparer.Ordinal);
-    private bool _writeFailing;
+    private readonly FileReplacer _file;
 
     /// <param name="readOnly">Read the files but never write or move them (another copy of the game owns the directory).</param>
     public RecordBook(string? directory, GameLog log, bool readOnly = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _file = new FileReplacer("Records", log);
         ReadOnly = readOnly;
         if (!string.IsNullOrEmpty(directory))
         {
@@ -310,7 +311,7 @@ public sealed class RecordBook
                 return null;
             }
             var bytes = AtomicFile.ReadCapped(path, maxBytes);
-            if (bytes.Length > maxBytes)
+            if (bytes is null)
             {
                 _log.Error($"{what} file \"{path}\" is larger than {maxBytes} bytes; it is not used");
                 return null;
@@ -332,23 +333,7 @@ public sealed class RecordBook
         {
             return;
         }
-        try
-        {
-            AtomicFile.Replace(path, Serialize());
-            if (_writeFailing)
-            {
-                _writeFailing = false;
-                _log.Info($"Records: \"{path}\" is written again");
-            }
-        }
-        catch (Exception ex) when (AtomicFile.IsIoFailure(ex))
-        {
-            if (!_writeFailing)
-            {
-                _writeFailing = true;
-                _log.Error($"Records couldn't be written to \"{path}\" ({ex.Message}); the game goes on and keeps them in memory");
-            }
-        }
+        _file.Replace(path, Serialize());
     }
 
     private byte[] Serialize()
@@ -392,7 +377,7 @@ public sealed class RecordBook
     private void Load()
     {
         var path = FilePath!;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             if (LocalFiles.Kind(path) == FileKind.Missing)
@@ -406,7 +391,7 @@ public sealed class RecordBook
             MoveAside(path, $"it can't be read: {ex.Message}");
             return;
         }
-        if (bytes.Length > MaxFileBytes)
+        if (bytes is null)
         {
             MoveAside(path, $"it is larger than {MaxFileBytes} bytes");
             return;

@@ -51,9 +51,6 @@ public sealed class Replay
         var f = Math.Clamp(seconds / FrameSeconds, 0, n - 1);
         var i = Math.Min((int)f, n - 1);
         var j = Math.Min(i + 1, n - 1);
-        var t = f - i;
-        var a = Poses[(i * Cars.Length) + car];
-        var b = Poses[(j * Cars.Length) + car];
-        return new Pose(Ghost.Lerp(a.X, b.X, t), Ghost.Lerp(a.Y, b.Y, t), Ghost.Lerp(a.Z, b.Z, t), Ghost.LerpAngle(a.Yaw, b.Yaw, t));
+        return Pose.Lerp(Poses[(i * Cars.Length) + car], Poses[(j * Cars.Length) + car], f - i);
     }
 }

@@ -29,6 +29,10 @@ public sealed class ReplayViewer : Behaviour
 
     public static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f, 4f];
 
+    // The texts the labels show every frame, made once: "0.25×" … "4×", the clock before the go.
+    private static readonly string[] SpeedTexts = [.. Speeds.Select(s => s.ToString("0.##", CultureInfo.InvariantCulture) + "\u00d7")];
+    private const string BeforeGoText = "START 00:00:00";
+
     /// <summary>Seconds a seek key moves.</summary>
     public const float SeekStep = 5f;
 
@@ -70,6 +74,7 @@ public sealed class ReplayViewer : Behaviour
     public Button? pauseButton;
     public ProgressBar? scrubBar;
 
+    private readonly char[] _clock = new char[8];
     private int _speed = 2;
     private float _chaseYaw;
     private bool _chasePlaced;
@@ -235,9 +240,7 @@ public sealed class ReplayViewer : Behaviour
         }
         for (var c = 0; c < cars.Length && c < replay.Cars.Length; c++)
         {
-            var p = replay.PoseAt(c, Time);
-            cars[c].Transform.Position = new Vector3(p.X, p.Y, p.Z);
-            cars[c].Transform.Yaw = p.Yaw;
+            replay.PoseAt(c, Time).ApplyTo(cars[c].Transform);
         }
     }
 
@@ -254,7 +257,7 @@ public sealed class ReplayViewer : Behaviour
         {
             case ReplayCamera.Top:
                 t.Position = pos + new Vector3(0, 70, -0.01f);
-                t.Rotation = Transform.LookRotation(-Vector3.UnitY, new Vector3(MathF.Sin(target.Yaw), 0, MathF.Cos(target.Yaw)));
+                t.Rotation = Transform.LookRotation(-Axes.Up, new Vector3(MathF.Sin(target.Yaw), 0, MathF.Cos(target.Yaw)));
                 break;
             case ReplayCamera.Trackside:
                 var spot = pos + new Vector3(12, 6, 12);
@@ -293,13 +296,10 @@ public sealed class ReplayViewer : Behaviour
             return;
         }
         var raceClock = Time - (replay.GoFrame * Replay.FrameSeconds);
-        SetText(timeLabel, (raceClock < 0 ? "START " : "") + Race.Timer_Script.setTimeFormatforDisplay(MathF.Max(0, raceClock)));
-        SetText(speedLabel, Speed.ToString("0.##", CultureInfo.InvariantCulture) + "\u00d7");
-        if (cameraButton is not null)
-        {
-            cameraButton.Text = View switch { ReplayCamera.Top => "Camera: top", ReplayCamera.Trackside => "Camera: trackside", _ => "Camera: chase" };
-        }
-        SetText(carLabel, replay.Cars[Math.Clamp(Followed, 0, replay.Cars.Length - 1)].Tag);
+        timeLabel?.SetText(raceClock < 0 ? BeforeGoText : Race.ClockText.Write(raceClock, _clock));
+        speedLabel?.Text = SpeedTexts[_speed];
+        cameraButton?.Text = View switch { ReplayCamera.Top => "Camera: top", ReplayCamera.Trackside => "Camera: trackside", _ => "Camera: chase" };
+        carLabel?.Text = replay.Cars[Math.Clamp(Followed, 0, replay.Cars.Length - 1)].Tag;
         if (pauseButton is not null)
         {
             pauseButton.Picture = Paused ? "icon:play" : "icon:pause";
@@ -307,14 +307,6 @@ public sealed class ReplayViewer : Behaviour
         if (scrubBar is not null)
         {
             scrubBar.Value = replay.Duration <= 0 ? 0 : Time / replay.Duration;
-        }
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label is not null && label.Text != text)
-        {
-            label.Text = text;
         }
     }
 }

@@ -170,7 +170,7 @@ public static class CarGarageSceneBuilder
     {
         var card = UiKit.CardPanel(scene, "Stats" + n, null, Anchor.TopLeft, new Vector2(UiKit.Margin, 112), new Vector2(460, 300));
         // Solid: the display cars' flags stand behind it.
-        ((Panel)card.Widget!).Color = UiKit.Card.WithAlpha(255);
+        ((Panel)card.Widget!).Color = UiKit.SolidCard;
         UiKit.Label(scene, "Stats" + n + "Number", card, "CAR " + n, Anchor.TopLeft, new Vector2(24, 18), new Vector2(200, 28), UiKit.Small,
             TextAlign.Left, UiKit.Accent, bold: true);
         UiKit.Label(scene, "Stats" + n + "Name", card, carSpec.Name.ToUpperInvariant(), Anchor.TopLeft, new Vector2(24, 46), new Vector2(412, 50),

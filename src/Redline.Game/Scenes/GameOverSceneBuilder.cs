@@ -94,6 +94,10 @@ public static class GameOverSceneBuilder
         });
         controller.destroyObjects.Add(confettiObject);
 
+        // The screen has no BACK of its own: the back key does what "Main menu" does.
+        var back = scene.Create("ResultsBackKey").AddBehaviour<BackKey>();
+        back.otherwise = controller.Menu;
+
         // Share the result, or try our promoted game, from a card beside the standings.
         SceneCommon.AddSharePanel(scene, Anchor.TopLeft, new Vector2(16, 140));
 

@@ -157,12 +157,6 @@ public static class MainMenuSceneBuilder
         menu.on_btn = on.Object;
         menu.off_btn = off.Object;
 
-        // The menu's cards are solid: the share card and the title would show through a see-through one.
-        foreach (var card in new[] { optionsCard, quitCard, eraseCard })
-        {
-            ((Panel)card.Widget!).Color = UiKit.Card.WithAlpha(250);
-        }
-
         var focus = scene.Create("MenuFocus").AddBehaviour<ModalFocus>();
         focus.modals = [options, quit, loading, eraseAsk];
         focus.behind = [settings, exit, more, game1, game2, play, on, off, .. SharePanelButtons(share)];

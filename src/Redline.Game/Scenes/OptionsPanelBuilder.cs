@@ -20,8 +20,6 @@ public static class OptionsPanelBuilder
     {
         Action C(Action a) => UiKit.Clicked(sound, a);
         var panel = UiKit.Modal(scene, "OptionsPanel", CardSize, layer, out var card);
-        // Solid, so the settings panel beneath does not show through.
-        ((Panel)card.Widget!).Color = UiKit.Card.WithAlpha(250);
         var options = panel.AddBehaviour<OptionsController>();
         options.panel = panel;
         options.menu = menu;

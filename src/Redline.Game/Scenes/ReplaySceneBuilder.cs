@@ -74,13 +74,13 @@ public static class ReplaySceneBuilder
         for (var c = 0; c < cars.Length; c++)
         {
             var rc = replay.Cars[c];
-            var spec = rc.IsPlayer ? catalog.Player(rc.Model) : catalog.Opponent(rc.Model);
+            var carSpec = rc.IsPlayer ? catalog.Player(rc.Model) : catalog.Opponent(rc.Model);
             var o = scene.Create("ReplayCar" + (c + 1), "Untagged");
-            var model = CarModels.Build(spec);
+            var model = CarModels.Build(carSpec);
             model.MainTexture = "flag:" + rc.Flag;
             o.Model = model;
-            var wheel = CarModels.Wheel(spec);
-            foreach (var place in CarModels.WheelPlaces(spec))
+            var wheel = CarModels.Wheel(carSpec);
+            foreach (var place in CarModels.WheelPlaces(carSpec))
             {
                 var w = scene.Create("Wheel", "Untagged", o);
                 w.Transform.LocalPosition = place;

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Services;
 using Redline.Platform.Settings;
+using Redline.Platform.Storage;
 
 namespace Redline.Game.State;
 
@@ -56,7 +57,7 @@ public static class GameConfigLoader
         {
             return;
         }
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             switch (LocalFiles.Kind(path))
@@ -72,16 +73,14 @@ public static class GameConfigLoader
                     log.Error($"Config \"{path}\" is a named pipe, socket or device, not a plain file; using the defaults");
                     return;
             }
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (fs.Length > MaxFileBytes)
+            bytes = AtomicFile.ReadCapped(path, MaxFileBytes);
+            if (bytes is null)
             {
                 log.Error($"Config \"{path}\" is larger than {MaxFileBytes} bytes; using the defaults");
                 return;
             }
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException)
+        catch (Exception ex) when (AtomicFile.IsIoFailure(ex) || ex is ArgumentException)
         {
             log.Error($"Config \"{path}\" couldn't be read ({ex.Message}); using the defaults");
             return;
@@ -126,7 +125,7 @@ public static class GameConfigLoader
         var setting = Array.Find(Settings, s => string.Equals(s.Name, p.Name, StringComparison.OrdinalIgnoreCase));
         if (setting is null)
         {
-            log.Info($"Config \"{path}\": unknown setting \"{Shorten(p.Name)}\" ignored");
+            log.Info($"Config \"{path}\": unknown setting \"{GameLog.Printable(p.Name)}\" ignored");
             return;
         }
         // Values are not echoed: some of them are network keys.
@@ -142,11 +141,5 @@ public static class GameConfigLoader
             return;
         }
         setting.SetValue(config, value);
-    }
-
-    private static string Shorten(string name)
-    {
-        var clean = new string(name.Select(ch => char.IsControl(ch) ? '?' : ch).Take(41).ToArray());
-        return clean.Length > 40 ? clean[..40] + "…" : clean;
     }
 }

@@ -32,7 +32,7 @@ public static class TrackScenery
                 {
                     if (placer.Find(15, 6, 90, out var p))
                     {
-                        Mesa(batch.For(48), p, rng);
+                        Mesa(batch.For(300), p, rng);
                     }
                 }
                 for (var i = 0; i < 70; i++)
@@ -378,11 +378,50 @@ public static class TrackScenery
     /// <summary>A tall block of layered rock, the canyon's side.</summary>
     private static void Mesa(MeshBuilder mb, Vector2 p, Random rng)
     {
-        var w = R(rng, 14, 26);
+        // Bands of rock, each a ragged many-sided step a little narrower than the one below, in strata colours.
+        var w = R(rng, 7, 13);
         var h = R(rng, 14, 32);
-        var yaw = R(rng, 0, 3);
-        mb.AddBox(At(p, h * 0.35f), new Vector3(w, h * 0.7f, w * 0.8f), new Rgba(178, 106, 70), yaw);
-        mb.AddBox(At(p, h * 0.85f), new Vector3(w * 0.8f, h * 0.3f, w * 0.65f), new Rgba(198, 130, 86), yaw);
+        Rgba[] strata = [new(178, 106, 70), new(198, 130, 86), new(166, 96, 64), new(206, 146, 100)];
+        var sides = rng.Next(6, 9);
+        var radii = new float[sides];
+        for (var k = 0; k < sides; k++)
+        {
+            radii[k] = R(rng, 0.75f, 1.15f);
+        }
+        var turn = R(rng, 0, MathF.Tau);
+        var bands = rng.Next(2, 4);
+        var y = 0f;
+        for (var band = 0; band < bands; band++)
+        {
+            var height = h * (band == bands - 1 ? 0.3f : 0.7f / (bands - 1));
+            var r0 = w * (1 - (band * 0.16f));
+            var r1 = r0 * 0.9f;
+            Step(mb, At(p, y), r0, r1, height, radii, turn, strata[(band + rng.Next(2)) % strata.Length]);
+            y += height;
+        }
+    }
+
+    /// <summary>A many-sided slab narrowing from <paramref name="r0"/> at the foot to <paramref name="r1"/> at its flat top.</summary>
+    private static void Step(MeshBuilder mb, Vector3 foot, float r0, float r1, float height, float[] radii, float turn, Rgba color)
+    {
+        var n = radii.Length;
+        var mid = foot + new Vector3(0, height / 2, 0);
+        var top = foot + new Vector3(0, height, 0);
+        for (var k = 0; k < n; k++)
+        {
+            var a0 = turn + (MathF.Tau * k / n);
+            var a1 = turn + (MathF.Tau * (k + 1) / n);
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radii[k];
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radii[(k + 1) % n];
+            var b0 = foot + (d0 * r0);
+            var b1 = foot + (d1 * r0);
+            var t0 = top + (d0 * r1);
+            var t1 = top + (d1 * r1);
+            var shade = MeshBuilder.Shade(color, 0.86f + (0.14f * MathF.Abs(MathF.Cos(a0 * 1.3f))));
+            Outward(mb, b0, b1, t1, mid, shade);
+            Outward(mb, b0, t1, t0, mid, shade);
+            Outward(mb, top, t0, t1, foot, MeshBuilder.Shade(color, 1.08f));
+        }
     }
 
     private static void Cactus(MeshBuilder mb, Vector2 p, Random rng)

@@ -51,9 +51,9 @@ public sealed class CarCatalog
             return $"{c.PlayerCars?.Count ?? 0} player cars and {c.Opponents?.Count ?? 0} opponents instead of 6 and 5";
         }
         var entries = c.PlayerCars.Select((s, i) => (s, $"player car {i + 1}")).Concat(c.Opponents.Select((s, i) => (s, $"opponent {i + 1}")));
-        foreach (var (spec, which) in entries)
+        foreach (var (carSpec, which) in entries)
         {
-            if (Problem(spec) is { } problem)
+            if (Problem(carSpec) is { } problem)
             {
                 return $"{which} {problem}";
             }

@@ -64,21 +64,21 @@ public sealed class CarTuning
     public int Gears => GearTop.Length;
 
     /// <summary>The tuning of a car at a speed factor (the autopilot drives a touch faster).</summary>
-    public static CarTuning For(CarSpec spec, float speedFactor = 1f)
+    public static CarTuning For(CarSpec carSpec, float speedFactor = 1f)
     {
         var f = float.IsFinite(speedFactor) ? Math.Clamp(speedFactor, 0.5f, 1.5f) : 1f;
-        var key = (spec.Body ?? "", spec.ZeroToHundred, spec.TopSpeedKmh, spec.Handling, spec.MassKg, f);
+        var key = (carSpec.Body ?? "", carSpec.ZeroToHundred, carSpec.TopSpeedKmh, carSpec.Handling, carSpec.MassKg, f);
         // A static factory with its argument: a capturing lambda would be a new closure on every look-up, and the
         // cars look their tuning up several times a frame.
-        return Cache.GetOrAdd(key, static (_, a) => Create(a.spec, a.f), (spec, f));
+        return Cache.GetOrAdd(key, static (_, a) => Create(a.carSpec, a.f), (carSpec, f));
     }
 
-    private static CarTuning Create(CarSpec spec, float factor)
+    private static CarTuning Create(CarSpec carSpec, float factor)
     {
-        var handling = Math.Clamp(float.IsFinite(spec.Handling) ? spec.Handling : 6, 0, 10);
-        var top = MathF.Max(17f, Math.Clamp(float.IsFinite(spec.TopSpeedKmh) ? spec.TopSpeedKmh : 180, 60, 400) / 3.6f * factor);
-        var mass = Math.Clamp(float.IsFinite(spec.MassKg) ? spec.MassKg : 1200, 300, 5000);
-        var body = spec.Body ?? "";
+        var handling = Math.Clamp(float.IsFinite(carSpec.Handling) ? carSpec.Handling : 6, 0, 10);
+        var top = MathF.Max(17f, Math.Clamp(float.IsFinite(carSpec.TopSpeedKmh) ? carSpec.TopSpeedKmh : 180, 60, 400) / 3.6f * factor);
+        var mass = Math.Clamp(float.IsFinite(carSpec.MassKg) ? carSpec.MassKg : 1200, 300, 5000);
+        var body = carSpec.Body ?? "";
         // Faster cars get a sixth gear; the gaps close up towards the top.
         var gears = top > 54f ? 6 : 5;
         var redline = top * 1.07f;
@@ -99,7 +99,7 @@ public sealed class CarTuning
             MinRadius = 5.5f - (0.15f * handling),
             Lean = Math.Clamp(0.006f + (mass / 400000f) - (handling * 0.0003f), 0.003f, 0.012f),
         };
-        t.Calibrate(Math.Clamp(float.IsFinite(spec.ZeroToHundred) ? spec.ZeroToHundred : 6, 1, 30) / MathF.Sqrt(factor));
+        t.Calibrate(Math.Clamp(float.IsFinite(carSpec.ZeroToHundred) ? carSpec.ZeroToHundred : 6, 1, 30) / MathF.Sqrt(factor));
         return t;
     }
 

@@ -24,6 +24,24 @@ public sealed class GameLog
 
     public event Action<LogLine>? Written;
 
+    /// <summary>
+    /// Outside text (a stored key, a config name) as a log line shows it: control characters as '?', cut to
+    /// <paramref name="longest"/> characters with "…".
+    /// </summary>
+    public static string Printable(string text, int longest = 40)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var chars = text.ToCharArray(0, Math.Min(text.Length, longest));
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsControl(chars[i]))
+            {
+                chars[i] = '?';
+            }
+        }
+        return text.Length > longest ? new string(chars) + "…" : new string(chars);
+    }
+
     public void Info(string text) => Write(LogLevel.Info, text);
 
     public void Error(string text) => Write(LogLevel.Error, text);

@@ -18,6 +18,7 @@ public sealed class InputMap
     private const float AxisHeld = 0.5f;
 
     private static readonly InputAction[] AllActions = Enum.GetValues<InputAction>();
+    private static readonly PadAxis[] AllAxes = [.. Enum.GetValues<PadAxis>().Where(a => a != PadAxis.None)];
 
     /// <summary>The actions the player may rebind, in the order the controls screen lists them.</summary>
     public static readonly InputAction[] Rebindable =
@@ -198,9 +199,10 @@ public sealed class InputMap
         {
             return InputBinding.Of(b);
         }
-        foreach (var a in Enum.GetValues<PadAxis>())
+        // Called every frame while the controls screen waits for a press: the axes are listed once.
+        foreach (var a in AllAxes)
         {
-            if (a != PadAxis.None && WentDown(InputBinding.Of(a)))
+            if (WentDown(InputBinding.Of(a)))
             {
                 return InputBinding.Of(a);
             }

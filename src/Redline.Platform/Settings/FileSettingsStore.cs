@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Redline.Platform.Diagnostics;
+using Redline.Platform.Storage;
 
 namespace Redline.Platform.Settings;
 
@@ -26,13 +27,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private static readonly TimeSpan StaleTempAge = TimeSpan.FromSeconds(30);
 
     private readonly GameLog _log;
+    private readonly FileReplacer _file;
     private readonly HashSet<string> _warnedNonFinite = new(StringComparer.Ordinal);
     private readonly List<KeptEntry> _kept = [];
     private string _target;
     private string _tempPath;
     private int _frameDepth;
     private bool _dirty;
-    private bool _failing;
 
     /// <param name="readOnly">Read the file but never write, move or tidy anything (a second copy of the game).</param>
     public FileSettingsStore(string filePath, GameLog log, bool readOnly = false)
@@ -40,10 +41,11 @@ public sealed class FileSettingsStore : MemorySettingsStore
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _file = new FileReplacer("Settings", log);
         FilePath = FullPath(filePath);
         ReadOnly = readOnly;
         _target = FilePath;
-        _tempPath = TempPathFor(_target);
+        _tempPath = AtomicFile.TempPathFor(_target);
         Load();
     }
 
@@ -56,7 +58,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
     public int FileWrites { get; private set; }
 
     /// <summary>True while the file can't be written (the game goes on in memory).</summary>
-    public bool WriteFailing => _failing;
+    public bool WriteFailing => _file.Failing;
 
     public override void SetInt(string key, int value)
     {
@@ -75,7 +77,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             // JSON has no form for these, and nothing the game stores means them; one line per key is enough.
             if (_warnedNonFinite.Add(key))
             {
-                _log.Error($"Settings: {value.ToString(CultureInfo.InvariantCulture)} for \"{Shorten(key)}\" is not a finite number; the write was dropped");
+                _log.Error($"Settings: {value.ToString(CultureInfo.InvariantCulture)} for \"{GameLog.Printable(key)}\" is not a finite number; the write was dropped");
             }
             return;
         }
@@ -110,7 +112,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         var n = _kept.RemoveAll(k => k.Section is not null && k.Name == key);
         if (n > 0)
         {
-            _log.Info($"Settings: \"{Shorten(key)}\" held a value the game couldn't read; the game's new value replaces it");
+            _log.Info($"Settings: \"{GameLog.Printable(key)}\" held a value the game couldn't read; the game's new value replaces it");
         }
     }
 
@@ -147,43 +149,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             return;
         }
-        try
+        if (_file.Replace(_target, Serialize(), _tempPath))
         {
-            var dir = Path.GetDirectoryName(_target);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-            var bytes = Serialize();
-            // A temporary file left by this process id is ours to replace; it is removed first and made afresh
-            // with exclusive creation, which also refuses a link planted under its name.
-            TryDelete(_tempPath);
-            using (var fs = new FileStream(_tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, _target, overwrite: true);
-            // The rename lives in the directory: without this a power loss can bring the old file back.
-            if (!string.IsNullOrEmpty(dir))
-            {
-                LocalFiles.SyncDirectory(dir);
-            }
             FileWrites++;
-            if (_failing)
-            {
-                _failing = false;
-                _log.Info($"Settings: \"{_target}\" is written again");
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            if (!_failing)
-            {
-                _failing = true;
-                _log.Error($"Settings couldn't be written to \"{_target}\" ({ex.Message}); the game goes on and keeps them in memory");
-            }
-            TryDelete(_tempPath);
         }
     }
 
@@ -265,17 +233,17 @@ public sealed class FileSettingsStore : MemorySettingsStore
             case FileKind.Symlink when !FollowLink():
                 return;
         }
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = ReadCapped(_target);
+            bytes = AtomicFile.ReadCapped(_target, MaxFileBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception ex) when (AtomicFile.IsIoFailure(ex))
         {
             MoveAside($"it can't be read: {ex.Message}");
             return;
         }
-        if (bytes.Length > MaxFileBytes)
+        if (bytes is null)
         {
             MoveAside($"it is larger than {MaxFileBytes} bytes");
             return;
@@ -328,7 +296,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             return false;
         }
         _target = target;
-        _tempPath = TempPathFor(target);
+        _tempPath = AtomicFile.TempPathFor(target);
         if (!ReadOnly)
         {
             CleanStaleTemps();
@@ -337,33 +305,10 @@ public sealed class FileSettingsStore : MemorySettingsStore
         return kind == FileKind.Regular;
     }
 
-    // One temporary name per process: two running copies of the game never write the same temporary file.
-    private static string TempPathFor(string target) =>
-        $"{target}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
-
     private static string KeyList(List<string> keys)
     {
-        var names = string.Join(", ", keys.Take(MaxLoggedKeys).Select(k => $"\"{Shorten(k)}\""));
+        var names = string.Join(", ", keys.Take(MaxLoggedKeys).Select(k => $"\"{GameLog.Printable(k)}\""));
         return keys.Count > MaxLoggedKeys ? $"{names} and {keys.Count - MaxLoggedKeys} more" : names;
-    }
-
-    /// <summary>Reads at most one byte past the limit, so a huge file is recognised without reading it all.</summary>
-    private static byte[] ReadCapped(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var cap = MaxFileBytes + 1;
-        if (fs.CanSeek && fs.Length > MaxFileBytes)
-        {
-            return new byte[cap];
-        }
-        var buffer = new byte[cap];
-        var total = 0;
-        int n;
-        while (total < cap && (n = fs.Read(buffer, total, cap - total)) > 0)
-        {
-            total += n;
-        }
-        return buffer.AsSpan(0, total).ToArray();
     }
 
     /// <summary>
@@ -477,27 +422,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
             _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}); this copy leaves it alone and starts from a fresh installation");
             return;
         }
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{_target}.corrupt-{stamp}";
-        for (var i = 2; File.Exists(target) || Directory.Exists(target); i++)
+        if (AtomicFile.MoveAside(_target, out var failure) is { } moved)
         {
-            target = $"{_target}.corrupt-{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
+            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}); moved it aside to \"{moved}\" and started from a fresh installation");
         }
-        try
+        else
         {
-            if (Directory.Exists(_target))
-            {
-                Directory.Move(_target, target);
-            }
-            else
-            {
-                File.Move(_target, target);
-            }
-            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}); moved it aside to \"{Path.GetFileName(target)}\" and started from a fresh installation");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}) nor moved aside ({ex.Message}); started from a fresh installation");
+            _log.Error($"Settings file \"{_target}\" couldn't be used ({reason}) nor moved aside ({failure}); started from a fresh installation");
         }
     }
 
@@ -516,25 +447,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
             {
                 if (t == _tempPath || now - File.GetLastWriteTimeUtc(t) > StaleTempAge)
                 {
-                    TryDelete(t);
+                    AtomicFile.TryDelete(t);
                 }
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception ex) when (AtomicFile.IsIoFailure(ex))
         {
             // Only tidying: a left-over temporary file does no harm.
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            // A temporary file that can't be removed is harmless: it is replaced by the next write.
         }
     }
 
@@ -548,11 +467,5 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             return path;
         }
-    }
-
-    private static string Shorten(string key)
-    {
-        var clean = new string(key.Select(ch => char.IsControl(ch) ? '?' : ch).Take(41).ToArray());
-        return clean.Length > 40 ? clean[..40] + "…" : clean;
     }
 }

@@ -50,10 +50,10 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Reads at most <paramref name="maxBytes"/> + 1 bytes, so a file over the cap is recognised (its result is
-    /// longer than the cap) without reading it all.
+    /// The file's bytes, or null when it is larger than <paramref name="maxBytes"/>: at most one byte past the cap is
+    /// read, so a huge file is recognised without reading it all.
     /// </summary>
-    public static byte[] ReadCapped(string path, int maxBytes)
+    public static byte[]? ReadCapped(string path, int maxBytes)
     {
         // Opening a named pipe or a device can wait for ever: only plain files (or links to them) are read.
         var kind = Settings.LocalFiles.Kind(path);
@@ -65,7 +65,7 @@ public static class AtomicFile
         var cap = maxBytes + 1;
         if (fs.CanSeek && fs.Length > maxBytes)
         {
-            return new byte[cap];
+            return null;
         }
         var buffer = new byte[cap];
         var total = 0;
@@ -74,7 +74,7 @@ public static class AtomicFile
         {
             total += n;
         }
-        return buffer.AsSpan(0, total).ToArray();
+        return total > maxBytes ? null : buffer.AsSpan(0, total).ToArray();
     }
 
     /// <summary>

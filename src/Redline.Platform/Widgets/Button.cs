@@ -17,7 +17,6 @@ public sealed class Button : Widget
 
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
-    public bool Focused { get; internal set; }
 
     /// <summary>Held down by the pointer or by a key bound to it (on-screen pedals and steering buttons).</summary>
     public bool IsHeld { get; set; }

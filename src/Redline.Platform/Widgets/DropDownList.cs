@@ -20,8 +20,6 @@ public sealed class DropDownList : Widget
 
     public override bool BlocksPointer => true;
 
-    public bool Focused { get; internal set; }
-
     /// <summary>The entry the keyboard or gamepad would choose in the open list.</summary>
     public int Highlighted { get; set; }
 

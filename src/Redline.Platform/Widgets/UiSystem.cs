@@ -450,7 +450,7 @@ public sealed class UiSystem
     {
         if (_focused is not null)
         {
-            SetFocused(_focused, false);
+            _focused.Focused = false;
             _focused = null;
         }
     }
@@ -460,23 +460,10 @@ public sealed class UiSystem
         if (_focused is not null && !ReferenceEquals(_focused, w))
         {
             CloseList();
-            SetFocused(_focused, false);
+            _focused.Focused = false;
         }
         _focused = w;
-        SetFocused(w, true);
-    }
-
-    private static void SetFocused(Widget w, bool on)
-    {
-        switch (w)
-        {
-            case Button b:
-                b.Focused = on;
-                break;
-            case DropDownList d:
-                d.Focused = on;
-                break;
-        }
+        w.Focused = true;
     }
 
     private static Widget? Nearest(List<(Widget W, Rect R)> targets, Widget from, Vector2 dir)

@@ -22,6 +22,9 @@ public abstract class Widget
     /// <summary>Drawing opacity, 0 … 1.</summary>
     public float Opacity { get; set; } = 1f;
 
+    /// <summary>Holds the keyboard and gamepad focus (only buttons and drop-down lists take it).</summary>
+    public bool Focused { get; internal set; }
+
     internal void Attach(SceneObject owner) => Object = owner;
 
     /// <summary>Whether a press on this widget's area stops widgets beneath it from seeing it.</summary>

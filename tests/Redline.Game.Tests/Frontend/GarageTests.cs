@@ -33,11 +33,14 @@ public class GarageTests
         Assert.True(h.Shown("GarageCar1"));
         Assert.False(h.Shown("PreviousButton"));
         Assert.False(GarageController_Script.isNotDisableFunction);
+        // The arrow shows that it can't be used yet.
+        Assert.False(h.ButtonOf("NextButton").Interactable);
         g.Next();
         Assert.Equal(1, g.carsButtonCounter);
 
         h.Seconds(4);
         Assert.True(GarageController_Script.isNotDisableFunction);
+        Assert.True(h.ButtonOf("NextButton").Interactable);
         Assert.Equal(0, h.HookFailuresOrZero());
     }
 
@@ -94,6 +97,8 @@ public class GarageTests
         g.Next();
         Assert.Equal(6, g.carsButtonCounter);
         Assert.True(h.Shown("NextButton"));
+        Assert.False(h.ButtonOf("NextButton").Interactable);
+        Assert.True(h.ButtonOf("PreviousButton").Interactable);
         h.App.Boot(SceneNames.CarGarage);
         h.Store.SetInt(Keys.SelectedPlayerCar, 1);
         h.App.Boot(SceneNames.CarGarage);

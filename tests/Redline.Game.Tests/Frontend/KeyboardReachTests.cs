@@ -1,3 +1,4 @@
+using Redline.Game.Ads.Networks;
 using Redline.Game.State;
 using Redline.Game.Tests.Support;
 using Redline.Game.Vehicles;
@@ -46,6 +47,28 @@ public class KeyboardReachTests
         Assert.True(h.Shown("LoadingPanel"));
         h.Seconds(4.1f);
         Assert.Equal(SceneNames.MainMenu, h.Runtime.Scenes.CurrentName);
+    }
+
+    [Fact]
+    public void The_back_key_under_an_advert_leaves_the_screen_below_alone()
+    {
+        var h = new Harness(new GameOptions { Headless = true, AdsMode = "always" }).Boot(SceneNames.CarGarage);
+        var overlay = h.Runtime.Services.Get<AdOverlay>()!;
+        h.Press("NextButton");
+        // Our video network has its advert ready after a moment.
+        h.Seconds(InProcessVideoNetwork.LoadDelay + 0.5f);
+        h.Press("UnlockButton2");
+        FrameWait.Until(() => overlay.IsShowingFullWindow, () => h.Step(), 5, "the rewarded video to show");
+
+        Tap(h, Key.Escape);
+        h.Seconds(4.1f);
+        Assert.Equal(SceneNames.CarGarage, h.Runtime.Scenes.CurrentName);
+        Assert.False(h.Shown("LoadingPanel"));
+
+        // Once the advert is gone the key is the screen's again.
+        FrameWait.Until(() => !overlay.IsShowingFullWindow, () => h.Step(), 30, "the rewarded video to end");
+        Tap(h, Key.Escape);
+        Assert.True(h.Shown("LoadingPanel"));
     }
 
     [Fact]

@@ -1,7 +1,9 @@
+using Redline.Game.Ads.Networks;
 using Redline.Game.Frontend;
 using Redline.Game.State;
 using Redline.Game.Tests.Support;
 using Redline.Platform.Input;
+using Redline.Platform.Services;
 
 namespace Redline.Game.Tests.Frontend;
 
@@ -116,6 +118,56 @@ public class MainMenuTests
 
         Assert.Equal(opened ? 3 : 0, opener.Opened.Count);
         Assert.Equal(opened ? 0 : 3, h.Log.Lines.Count(l => l.Level == Platform.Diagnostics.LogLevel.Error));
+        // A refused address still answers the press on screen.
+        Assert.Equal(opened ? null : WebPage.RefusedNotice, h.Runtime.Services.Get<AdOverlay>()!.NoticeText);
+    }
+
+    private sealed class NoBrowser : IWebOpener
+    {
+        public bool Open(string address) => false;
+    }
+
+    private sealed class Clipboard : IClipboard
+    {
+        public string? Text { get; private set; }
+
+        public void SetText(string text) => Text = text;
+
+        public string GetText() => Text ?? "";
+    }
+
+    [Theory]
+    [InlineData("MoreButton", true)]
+    [InlineData("Game1Button", true)]
+    [InlineData("Game2Button", false)]
+    [InlineData("promotedGameBtn", true)]
+    [InlineData("promotedGameBtn", false)]
+    public void A_page_no_browser_opens_goes_to_the_clipboard_and_the_press_says_so(string button, bool clipboard)
+    {
+        var h = new Harness();
+        h.Runtime.Services.WebOpener = new NoBrowser();
+        var board = new Clipboard();
+        if (clipboard)
+        {
+            h.Runtime.Services.Register<IClipboard>(board);
+        }
+        var config = h.Runtime.Services.Get<GameConfig>()!;
+        (config.MoreGamesUrl, config.RateUsUrl, config.LikeUsUrl, config.PromotedGameUrl) =
+            ("https://example.com/more", "https://example.com/one", "https://example.com/two", "https://example.com/promoted");
+        h.Boot(SceneNames.MainMenu);
+
+        h.Press(button);
+
+        var expected = button switch
+        {
+            "MoreButton" => config.MoreGamesUrl,
+            "Game1Button" => config.RateUsUrl,
+            "Game2Button" => config.LikeUsUrl,
+            _ => config.PromotedGameUrl,
+        };
+        Assert.Equal(clipboard ? expected : null, board.Text);
+        Assert.Equal(clipboard ? WebPage.CopiedNotice : WebPage.FailedNotice, h.Runtime.Services.Get<AdOverlay>()!.NoticeText);
+        Assert.Single(h.Log.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Redline.Game.Race;
 using Redline.Game.Scenes;
 using Redline.Game.State;
+using Redline.Platform.Input;
 using Redline.Platform.Widgets;
 
 namespace Redline.Game.Tests.Race;
@@ -176,11 +177,30 @@ public sealed class ResultsScreenTests
         }
     }
 
-    [Fact]
-    public void Menu_goes_to_the_main_menu_at_once()
+    [Theory]
+    [InlineData("button")]
+    [InlineData("Escape")]
+    [InlineData("PadEast")]
+    public void Menu_and_the_back_key_go_to_the_main_menu_at_once(string way)
     {
         var rig = Results(1, 6);
-        Assert.True(rig.Runtime.Ui.Press(GameOverSceneBuilder.MenuButtonName));
+        var input = rig.Runtime.Input;
+        switch (way)
+        {
+            case "button":
+                Assert.True(rig.Runtime.Ui.Press(GameOverSceneBuilder.MenuButtonName));
+                break;
+            case "Escape":
+                input.PressKey(Key.Escape);
+                rig.Step();
+                input.ReleaseKey(Key.Escape);
+                break;
+            default:
+                input.SetButtonHeld(GamepadButton.East, true);
+                rig.Step();
+                input.SetButtonHeld(GamepadButton.East, false);
+                break;
+        }
         rig.Step();
         Assert.Equal(SceneNames.MainMenu, rig.Runtime.Scenes.CurrentName);
     }

@@ -1,5 +1,6 @@
 using Redline.Game.Race;
 using Redline.Game.State;
+using Redline.Platform.Input;
 using Redline.Platform.Widgets;
 using Redline.Tests;
 
@@ -92,6 +93,21 @@ public sealed class TimedChallengeTests
         Assert.Equal(Rgba.Red, rig.Gate.timer.Color);
     }
 
+    [Fact]
+    public void A_last_step_past_zero_shows_zero_not_a_time_below_it()
+    {
+        // A frame's step takes 4 ms left to about -13 ms, which read "00:00:-01".
+        const float left = 0.004f;
+        var rig = new ChallengeRig(limit: 30);
+        rig.ToGreen();
+        rig.ThroughGate(rig.Player);
+        rig.Gate.RemainingTime = left;
+        FrameWait.Until(() => rig.Hud.FailedPanel.ActiveSelf, () => rig.Step(), 1, "the failure panel");
+        rig.Step(3);
+        Assert.True(rig.Gate.RemainingTime < 0);
+        Assert.Equal("00:00:00", rig.Gate.timer!.Text);
+    }
+
     private static readonly Rgba UiKitInk = global::Redline.Game.Frontend.UiKit.Ink;
 
     [Fact]
@@ -161,6 +177,54 @@ public sealed class TimedChallengeTests
             Assert.True(rig.Gate.StartRace);
             Assert.False(rig.Hud.FailedPanel.ActiveSelf || rig.Hud.CompletePanel.ActiveSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(true, "Escape")]
+    [InlineData(true, "PadStart")]
+    [InlineData(false, "Escape")]
+    [InlineData(false, "PadEast")]
+    public void Back_and_pause_keys_on_a_result_panel_do_what_its_main_menu_does_and_never_pause(bool complete, string input)
+    {
+        var rig = new ChallengeRig(limit: 30);
+        rig.ToGreen();
+        if (complete)
+        {
+            rig.ThroughGate(rig.Player);
+            rig.ThroughGate(rig.Player);
+        }
+        else
+        {
+            rig.Gate.RemainingTime = 0;
+        }
+        rig.Step(2);
+        Assert.True((complete ? rig.Hud.CompletePanel : rig.Hud.FailedPanel).ActiveSelf);
+
+        // The pause button can't open the pause menu over the result either.
+        rig.Hud.Pause.Pause();
+        Assert.False(PauseController_Script.paused);
+        Press(rig, input);
+        Assert.False(rig.Hud.Pause.pausePanel!.ActiveSelf);
+        rig.Step();
+        Assert.Equal(SceneNames.MainMenu, rig.Runtime.Scenes.CurrentName);
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+        Assert.Empty(rig.Failures);
+    }
+
+    private static void Press(ChallengeRig rig, string input)
+    {
+        var state = rig.Runtime.Input;
+        if (input == "Escape")
+        {
+            state.PressKey(Key.Escape);
+            rig.Step();
+            state.ReleaseKey(Key.Escape);
+            return;
+        }
+        var button = Enum.Parse<GamepadButton>(input["Pad".Length..]);
+        state.SetButtonHeld(button, true);
+        rig.Step();
+        state.SetButtonHeld(button, false);
     }
 
     [Fact]

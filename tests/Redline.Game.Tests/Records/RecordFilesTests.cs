@@ -4,17 +4,16 @@ using Redline.Game.Scenes;
 using Redline.Game.Vehicles;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Settings;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.Records;
 
 public sealed class RecordFilesTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "redline-records-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new();
     private readonly GameLog _log = new();
 
-    public RecordFilesTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     private static RaceRecord Run(float s, int car = 2) => new(s, car, 3, new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc));
 
@@ -45,7 +44,7 @@ public sealed class RecordFilesTests : IDisposable
     [Fact]
     public void Records_keep_the_five_best_runs_and_the_best_lap_and_read_back_from_the_file()
     {
-        var book = new RecordBook(_dir, _log);
+        var book = new RecordBook(_dir.Path, _log);
         float[] times = [90, 80, 95, 70, 85, 100, 75];
         var places = times.Select(t => book.AddRun("test1", Run(t))).ToArray();
         Assert.Equal([0, 0, 2, 0, 2, -1, 1], places);
@@ -55,14 +54,14 @@ public sealed class RecordFilesTests : IDisposable
         Assert.False(book.AddLap("test1", float.NaN));
         Assert.Equal(-1, book.AddRun("test2", Run(0)));
 
-        var again = new RecordBook(_dir, _log);
+        var again = new RecordBook(_dir.Path, _log);
         var c = again.For("test1");
         Assert.Equal([70f, 75f, 80f, 85f, 90f], c.Best.Select(r => r.Seconds));
         Assert.Equal(40.25f, c.BestLap);
         Assert.Equal(Run(70), c.Record);
         Assert.Empty(again.For("test2").Best);
         Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
     }
 
     [Theory]
@@ -73,31 +72,31 @@ public sealed class RecordFilesTests : IDisposable
     [InlineData("{\"version\":7,\"courses\":{}}", "newer version")]
     public void An_unusable_records_file_is_moved_aside_with_one_line_and_leaves_settings_alone(string text, string why)
     {
-        var settings = new FileSettingsStore(Path.Combine(_dir, "settings.json"), _log);
+        var settings = new FileSettingsStore(_dir.File("settings.json"), _log);
         settings.SetInt("Level2Unlocked", 1);
-        File.WriteAllText(Path.Combine(_dir, RecordBook.FileName), text);
+        File.WriteAllText(_dir.File(RecordBook.FileName), text);
         _log.Clear();
 
-        var book = new RecordBook(_dir, _log);
+        var book = new RecordBook(_dir.Path, _log);
 
         var line = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains(why, line.Text, StringComparison.Ordinal);
-        Assert.Single(Directory.GetFiles(_dir, RecordBook.FileName + ".corrupt-*"));
+        Assert.Single(Directory.GetFiles(_dir.Path, RecordBook.FileName + ".corrupt-*"));
         Assert.Null(book.For("test1").Record);
         Assert.Equal(0, book.AddRun("test1", Run(60)));
-        Assert.Equal(1, new FileSettingsStore(Path.Combine(_dir, "settings.json"), _log).GetInt("Level2Unlocked"));
+        Assert.Equal(1, new FileSettingsStore(_dir.File("settings.json"), _log).GetInt("Level2Unlocked"));
     }
 
     [Fact]
     public void Bad_entries_in_a_readable_file_are_left_out_with_one_line()
     {
-        File.WriteAllText(Path.Combine(_dir, RecordBook.FileName), """
+        File.WriteAllText(_dir.File(RecordBook.FileName), """
             {"version":1,"courses":{
               "test2":{"best":[{"time":-3,"car":1},{"time":61.5,"car":9},{"time":59.5,"car":3,"flag":1,"date":"2026-11-02T10:00:00Z"},"x"],"bestLap":"fast"},
               "test1":7}}
             """);
-        var book = new RecordBook(_dir, _log);
+        var book = new RecordBook(_dir.Path, _log);
         Assert.Equal([59.5f], book.For("test2").Best.Select(r => r.Seconds));
         Assert.Null(book.For("test2").BestLap);
         var line = Assert.Single(_log.Lines);
@@ -132,7 +131,7 @@ public sealed class RecordFilesTests : IDisposable
     [MemberData(nameof(Damages))]
     public void A_damaged_ghost_file_costs_one_line_and_is_not_raced(string name, Func<byte[], byte[]> damage, string why)
     {
-        var book = new RecordBook(_dir, _log);
+        var book = new RecordBook(_dir.Path, _log);
         book.SaveGhost(SmallGhost());
         Assert.NotNull(book.LoadGhost("test1T"));
         var path = book.GhostPath("test1T");
@@ -147,13 +146,13 @@ public sealed class RecordFilesTests : IDisposable
     [Fact]
     public void A_race_with_a_broken_ghost_file_costs_one_line_and_races_without_a_ghost()
     {
-        var book = new RecordBook(_dir, _log);
+        var book = new RecordBook(_dir.Path, _log);
         var g = SmallGhost(Game.State.SceneNames.Test1);
         book.SaveGhost(new Ghost { Course = g.Course, Kind = RunKind.Race, Inputs = g.Inputs, Poses = g.Poses, TimeSteps = 80 });
         var path = book.GhostPath(Game.State.SceneNames.Test1);
         File.WriteAllBytes(path, File.ReadAllBytes(path)[..^3]);
         var h = new Support.Harness();
-        h.Runtime.Services.Register(new RecordBook(_dir, h.Log));
+        h.Runtime.Services.Register(new RecordBook(_dir.Path, h.Log));
         h.Store.SetInt(Game.State.Keys.SelectedPlayerCar, 1);
         h.Boot(Game.State.SceneNames.Test1);
         h.Seconds(5);
@@ -195,9 +194,9 @@ public sealed class RecordFilesTests : IDisposable
     [Fact]
     public void A_broken_last_replay_costs_one_line_the_results_offer_no_replay_and_the_script_command_opens_an_empty_viewer()
     {
-        File.WriteAllBytes(Path.Combine(_dir, RecordBook.LastReplayName), [(byte)'R', (byte)'L', (byte)'R', (byte)'P', 1, 0, 0]);
+        File.WriteAllBytes(_dir.File(RecordBook.LastReplayName), [(byte)'R', (byte)'L', (byte)'R', (byte)'P', 1, 0, 0]);
         var h = new Support.Harness();
-        h.Runtime.Services.Register(new RecordBook(_dir, h.Log));
+        h.Runtime.Services.Register(new RecordBook(_dir.Path, h.Log));
         var runner = new Redline.Game.Automation.ScriptRunner(h.Runtime, Redline.Game.Automation.ScriptParser.Parse("replay start\nwait 1\nreplay stop\nwait 1\n"));
         h.Boot(Game.State.SceneNames.MainMenu);
         var seen = new HashSet<string>();
@@ -217,7 +216,6 @@ public sealed class RecordFilesTests : IDisposable
         Assert.Equal(Game.State.SceneNames.MainMenu, h.Runtime.Scenes.CurrentName);
         Assert.Single(h.Log.Lines, l => l.Text.StartsWith("Replay file", StringComparison.Ordinal));
 
-
         // The results offer no replay they can't show.
         h.Boot(Game.State.SceneNames.GameOver);
         Assert.False(h.Find(ResultsRecords.WatchReplayButtonName).ActiveSelf);
@@ -226,8 +224,8 @@ public sealed class RecordFilesTests : IDisposable
 
         // --replay FILE with a broken or missing file opens the main menu with one line each.
         h.Log.Clear();
-        Assert.False(GhostCheckRun.OpenReplay(h.Runtime, Path.Combine(_dir, RecordBook.LastReplayName)));
-        Assert.False(GhostCheckRun.OpenReplay(h.Runtime, Path.Combine(_dir, "none.replay")));
+        Assert.False(GhostCheckRun.OpenReplay(h.Runtime, _dir.File(RecordBook.LastReplayName)));
+        Assert.False(GhostCheckRun.OpenReplay(h.Runtime, _dir.File("none.replay")));
         Assert.Equal(2, h.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("opening the main menu", StringComparison.Ordinal)));
     }
 }

@@ -126,29 +126,21 @@ public sealed class RecordRunTests
     /// <summary>redline --verify: the time reproduced and exit code 0, or why not and exit code 1.</summary>
     private static void CheckFromTheCommandLine(Ghost good, Ghost changed)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "redline-verify-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempDir();
+        string[] files = ["good.ghost", "changed.ghost", "settings.json", "missing.ghost"];
+        File.WriteAllBytes(dir.File(files[0]), GhostFile.Write(good));
+        File.WriteAllBytes(dir.File(files[1]), GhostFile.Write(changed));
+        File.WriteAllText(dir.File(files[2]), "{\"version\":1,\"ints\":{}}");
+        var results = files.Select(f =>
         {
-            string[] files = ["good.ghost", "changed.ghost", "settings.json", "missing.ghost"];
-            File.WriteAllBytes(Path.Combine(dir, files[0]), GhostFile.Write(good));
-            File.WriteAllBytes(Path.Combine(dir, files[1]), GhostFile.Write(changed));
-            File.WriteAllText(Path.Combine(dir, files[2]), "{\"version\":1,\"ints\":{}}");
-            var results = files.Select(f =>
-            {
-                var (o, e) = (new StringWriter(), new StringWriter());
-                return (Exit: GhostCheckRun.Run(Path.Combine(dir, f), o, e), Out: o.ToString(), Err: e.ToString());
-            }).ToArray();
-            Assert.Equal([0, 1, 1, 1], results.Select(r => r.Exit));
-            Assert.Contains("reproduces " + Timer_Script.setTimeFormatforDisplay(good.Seconds), results[0].Out, StringComparison.Ordinal);
-            Assert.Contains("does not reproduce its run", results[1].Err, StringComparison.Ordinal);
-            Assert.Contains("not a ghost file", results[2].Err, StringComparison.Ordinal);
-            Assert.Contains("no such file", results[3].Err, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+            var (o, e) = (new StringWriter(), new StringWriter());
+            return (Exit: GhostCheckRun.Run(dir.File(f), o, e), Out: o.ToString(), Err: e.ToString());
+        }).ToArray();
+        Assert.Equal([0, 1, 1, 1], results.Select(r => r.Exit));
+        Assert.Contains("reproduces " + Timer_Script.setTimeFormatforDisplay(good.Seconds), results[0].Out, StringComparison.Ordinal);
+        Assert.Contains("does not reproduce its run", results[1].Err, StringComparison.Ordinal);
+        Assert.Contains("not a ghost file", results[2].Err, StringComparison.Ordinal);
+        Assert.Contains("no such file", results[3].Err, StringComparison.Ordinal);
     }
 
     /// <summary>The results' "Watch replay": six cars from the countdown to the finish, the controls, and back to the results.</summary>
@@ -268,15 +260,8 @@ public sealed class RecordRunTests
     [Fact]
     public void A_race_record_is_marked_on_the_results_shown_on_the_track_panel_and_raced_as_a_ghost_next_time()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "redline-race-record-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            RaceThenRaceAgain(dir);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var dir = new TempDir();
+        RaceThenRaceAgain(dir.Path);
     }
 
     private static void RaceThenRaceAgain(string dir)

@@ -1,22 +1,21 @@
 using System.Text.Json;
 using Redline.Game.State;
 using Redline.Platform.Diagnostics;
+using Redline.Tests;
 
 namespace Redline.Game.Tests.State;
 
 public sealed class GameConfigLoaderTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "redline-config-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new();
     private readonly GameLog _log = new();
     private static readonly GameConfig Defaults = new();
 
-    public GameConfigLoaderTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     private string Write(string text, string name = "config.json")
     {
-        var path = Path.Combine(_dir, name);
+        var path = _dir.File(name);
         File.WriteAllText(path, text);
         return path;
     }
@@ -26,7 +25,7 @@ public sealed class GameConfigLoaderTests : IDisposable
     [Fact]
     public void A_missing_file_gives_the_defaults_with_one_info_line()
     {
-        var c = GameConfigLoader.Load(Path.Combine(_dir, "config.json"), _log);
+        var c = GameConfigLoader.Load(_dir.File("config.json"), _log);
         Assert.Equal(GameConfigLoader.Describe(Defaults), GameConfigLoader.Describe(c));
         var line = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Info, line.Level);
@@ -116,7 +115,7 @@ public sealed class GameConfigLoaderTests : IDisposable
     {
         var shipped = Write("""{ "ShareTitle": "Shipped", "RateUsUrl": "https://shipped.example/rate", "VideoNetworkGameId": "42" }""", "shipped.json");
         var own = Write("""{ "ShareTitle": "Mine", "RateUsUrl": "mailto:x@y.z" }""", "own.json");
-        var c = GameConfigLoader.Load([shipped, own, Path.Combine(_dir, "absent.json")], _log);
+        var c = GameConfigLoader.Load([shipped, own, _dir.File("absent.json")], _log);
         Assert.Equal("Mine", c.ShareTitle);
         Assert.Equal("https://shipped.example/rate", c.RateUsUrl);
         Assert.Equal("42", c.VideoNetworkGameId);

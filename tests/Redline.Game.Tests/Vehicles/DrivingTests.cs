@@ -260,9 +260,9 @@ public sealed class DrivingTests(ITestOutputHelper output)
         SceneObject front = null!, back = null!;
         var world = new TestCircuit((s, _) =>
         {
-            var spec = CarCatalog.BuiltIn().Opponent(1);
-            front = CarFactory.CreateOpponent(s, spec, 1, new Vector3(0, 0, 10), 0, TestCircuit.Centre, TestCircuit.Centre, 0.5f);
-            back = CarFactory.CreateOpponent(s, spec, 2, new Vector3(0, 0, 0), 0, TestCircuit.Centre, TestCircuit.Centre, 0.5f);
+            var carSpec = CarCatalog.BuiltIn().Opponent(1);
+            front = CarFactory.CreateOpponent(s, carSpec, 1, new Vector3(0, 0, 10), 0, TestCircuit.Centre, TestCircuit.Centre, 0.5f);
+            back = CarFactory.CreateOpponent(s, carSpec, 2, new Vector3(0, 0, 0), 0, TestCircuit.Centre, TestCircuit.Centre, 0.5f);
             front.GetBehaviour<VehicleController>()!.Driver = null;
             back.GetBehaviour<VehicleController>()!.Driver = null;
         }, walls: false);

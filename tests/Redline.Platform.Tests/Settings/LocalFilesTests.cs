@@ -1,5 +1,5 @@
 using Redline.Platform.Settings;
-using Redline.Platform.Tests.Support;
+using Redline.Tests;
 
 namespace Redline.Platform.Tests.Settings;
 

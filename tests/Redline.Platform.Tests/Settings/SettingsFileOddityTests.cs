@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Settings;
-using Redline.Platform.Tests.Support;
+using Redline.Tests;
 
 namespace Redline.Platform.Tests.Settings;
 

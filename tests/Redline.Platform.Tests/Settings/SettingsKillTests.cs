@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Settings;
-using Redline.Platform.Tests.Support;
+using Redline.Tests;
 
 namespace Redline.Platform.Tests.Settings;
 

@@ -1,4 +1,4 @@
-namespace Redline.Platform.Tests.Support;
+namespace Redline.Tests;
 
 /// <summary>A fresh directory for one test, removed afterwards.</summary>
 public sealed class TempDir : IDisposable
