@@ -36,8 +36,7 @@ public sealed class RecordRunTests
     /// </summary>
     private static void AwaitTheCheck(Harness h, ChallengeRecords records)
     {
-        FrameWait.Until(() => records.Outcome is not null || h.LabelText(RecordsWiring.RecordStatusLabelName).StartsWith("CHECKING", StringComparison.Ordinal),
-            () => h.Step(), 200, "the challenge run finishing");
+        FrameWait.Until(() => records.Outcome is not null || RecordBook.Of(h.Runtime).PendingChecks > 0, () => h.Step(), 200, "the challenge run finishing");
         RecordBook.Of(h.Runtime).FinishChecks(TimeSpan.FromSeconds(60));
         FrameWait.Until(() => records.Outcome is not null, () => h.Step(), 5, "the challenge run being checked");
     }
