@@ -29,9 +29,29 @@ public sealed class KeyboardBot(TrackPath line, BotStyle style = BotStyle.Carefu
     /// <summary>Cornering the bot allows itself, m/s² (well short of what the cars can do).</summary>
     public float CornerGrip { get; init; } = 7f;
 
-    /// <summary>Hold the keys for this frame.</summary>
-    public void Drive(InputState input, VehicleController car)
+    /// <summary>Seconds stuck (barely moving with Up held) before the careful bot presses the reset key.</summary>
+    public const float StuckBeforeReset = 2.5f;
+
+    private float _stuck;
+
+    /// <summary>Times the bot pressed the reset key.</summary>
+    public int Resets { get; private set; }
+
+    /// <summary>Hold the keys for this frame (<paramref name="step"/> seconds long).</summary>
+    public void Drive(InputState input, VehicleController car, float step = 1f / 60f)
     {
+        // A newcomer jammed against a wall does what the game tells them: presses R, for one frame.
+        input.SetKeyHeld(Key.R, false);
+        if (Style == BotStyle.Careful && !car.Held)
+        {
+            _stuck = MathF.Abs(car.Speed) < 1f && car.LastInput.Throttle > 0 ? _stuck + step : 0;
+            if (_stuck > StuckBeforeReset)
+            {
+                _stuck = 0;
+                Resets++;
+                input.SetKeyHeld(Key.R, true);
+            }
+        }
         var line = _tracker.Path;
         var p = car.Transform.Position;
         var here = _tracker.Locate(new Vector2(p.X, p.Z)).Distance;
@@ -63,7 +83,7 @@ public sealed class KeyboardBot(TrackPath line, BotStyle style = BotStyle.Carefu
     /// <summary>Let go of every key the bot holds.</summary>
     public static void Release(InputState input)
     {
-        foreach (var k in (ReadOnlySpan<Key>)[Key.Up, Key.Down, Key.Left, Key.Right])
+        foreach (var k in (ReadOnlySpan<Key>)[Key.Up, Key.Down, Key.Left, Key.Right, Key.R])
         {
             input.SetKeyHeld(k, false);
         }

@@ -91,6 +91,8 @@ public static class RaceSceneBuilder
             if (options.AutopilotSkill is not null && car.GetBehaviour<AiDriver>() is { } ai)
             {
                 ai.Skill = AutopilotSkill(level, options.AutopilotSkill);
+                // Driving as one of the field, it also gets a field driver's quirks, seeded by the race like theirs.
+                ai.Seed = (options.Seed * 31) + 6;
             }
             players.Add(car);
         }

@@ -69,6 +69,40 @@ public sealed class TrackPath
         return segLen > 1e-6f ? (_points[(i + 1) % _points.Length] - _points[i]) / segLen : Vector2.UnitX;
     }
 
+    /// <summary>
+    /// The unit tangents at <paramref name="start"/>, <paramref name="start"/> + <paramref name="step"/>, … (wrapping
+    /// around), one per element of <paramref name="into"/>: what <see cref="TangentAt"/> gives at each, found by
+    /// walking the segments forward once instead of searching for each distance.
+    /// </summary>
+    public void TangentsFrom(float start, float step, Span<Vector2> into)
+    {
+        if (into.Length == 0)
+        {
+            return;
+        }
+        var x = Wrap(start);
+        var i = SegmentAt(x);
+        var n = _points.Length;
+        for (var k = 0; k < into.Length; k++)
+        {
+            if (k > 0)
+            {
+                x += MathF.Max(0, step);
+                if (x >= Length)
+                {
+                    x -= Length;
+                    i = 0;
+                }
+            }
+            while (i < n - 1 && _cumulative[i + 1] <= x)
+            {
+                i++;
+            }
+            var segLen = _cumulative[i + 1] - _cumulative[i];
+            into[k] = segLen > 1e-6f ? (_points[(i + 1) % n] - _points[i]) / segLen : Vector2.UnitX;
+        }
+    }
+
     /// <summary>The points as stored, for the per-frame searches that read them by index.</summary>
     internal ReadOnlySpan<Vector2> PointSpan => _points;
 

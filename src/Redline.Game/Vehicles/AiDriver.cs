@@ -17,6 +17,9 @@ public sealed class AiDriver : Behaviour, ICarDriver
     private const float WallMargin = 1.7f;
     private const float PassGap = 2.9f;
 
+    /// <summary>Farthest the driver looks down the road for a corner to brake for, metres.</summary>
+    private const float MaxReach = 600f;
+
     public TrackPath? racingLine;
     public TrackPath? centreLine;
 
@@ -80,8 +83,8 @@ public sealed class AiDriver : Behaviour, ICarDriver
     {
         var basis = level switch
         {
-            <= 1 => 0f,
-            2 => 0.3f,
+            <= 1 => 0.06f,
+            2 => 0.24f,
             3 => 0.58f,
             _ => 0.84f,
         };
@@ -116,8 +119,9 @@ public sealed class AiDriver : Behaviour, ICarDriver
             Log.Error($"AI driver on \"{Object.Name}\" has no racing line; the car stays put");
             return;
         }
-        _line = new PathTracker(racingLine);
-        _centre = new PathTracker(centreLine ?? racingLine);
+        // Asked every frame, the car is never far from the last segment of either line.
+        _line = new PathTracker(racingLine, window: 6);
+        _centre = new PathTracker(centreLine ?? racingLine, window: 6);
         _ahead = new PathTracker(centreLine ?? racingLine);
     }
 
@@ -243,6 +247,7 @@ public sealed class AiDriver : Behaviour, ICarDriver
         {
             target = followSpeed;
         }
+        target = MathF.Min(target, HoldInside(car, offCentre, hw, speed));
         if (MathF.Abs(angle) > 1.1f)
         {
             // Facing away from the line (after a spin, or the wrong way round): turn round slowly.
@@ -280,6 +285,27 @@ public sealed class AiDriver : Behaviour, ICarDriver
         _lastSteer = steer;
     }
 
+    /// <summary>
+    /// Running wide: when the car is drifting towards the edge of the road faster than the room left allows, the
+    /// speed to hold drops, so the driver lifts or brakes and the car tightens its line instead of meeting the wall.
+    /// </summary>
+    private float HoldInside(VehicleController car, float offCentre, float hw, float speed)
+    {
+        if (speed < 8f || car.Object.Body is not { } body)
+        {
+            return float.MaxValue;
+        }
+        var side = MathF.Sign(offCentre);
+        var outward = Vector2.Dot(body.Velocity, _centre!.Right) * side;
+        var room = hw - (side * offCentre) - 1.1f;
+        if (outward <= 0.3f)
+        {
+            return float.MaxValue;
+        }
+        var time = MathF.Max(0, room) / outward;
+        return time >= 0.7f ? float.MaxValue : speed * (0.82f + (0.15f * time));
+    }
+
     private float _lastSteer;
     private bool _located;
     private int _planAge;
@@ -311,11 +337,19 @@ public sealed class AiDriver : Behaviour, ICarDriver
         var grip = car.Grip * (0.46f + (0.48f * skill)) * _cornerQuirk;
         // A late brake: the driver believes the car stops shorter than it does, and runs wide.
         var decel = car.BrakeDeceleration * (0.55f + (0.3f * skill)) * _brakeQuirk * (_mistakeLeft > 0 ? _mistakeLate : 1f);
-        var reach = ((speed * speed) / (2 * decel)) + 20f;
+        var reach = MathF.Min(((speed * speed) / (2 * decel)) + 20f, MaxReach);
         var best = top;
-        for (var d = 0f; d <= reach; d += 4f)
+        // The heading change over 16 m round each point 4 m apart: tangents every 4 m from 8 m back, each one
+        // used twice (the far end of one span is the near end of the one four points on).
+        var points = (int)(reach / 4f) + 1;
+        Span<Vector2> tangents = stackalloc Vector2[points + 4];
+        line.TangentsFrom(s - 8f, 4f, tangents);
+        for (var j = 0; j < points; j++)
         {
-            var k = MathF.Abs(line.CurvatureAt(s + d, 8f));
+            var d = j * 4f;
+            var t0 = tangents[j];
+            var t1 = tangents[j + 4];
+            var k = MathF.Abs(MathF.Atan2((t0.X * t1.Y) - (t0.Y * t1.X), Vector2.Dot(t0, t1)) / 16f);
             if (k < 1e-4f)
             {
                 continue;

@@ -26,13 +26,19 @@ public sealed class RecordRunTests
     {
         h.Boot(SceneNames.TimedChallenge);
         var records = h.Runtime.BehavioursOf<ChallengeRecords>().Single();
-        FrameWait.Until(() => records.Outcome is not null || h.LabelText(RecordsWiring.RecordStatusLabelName).StartsWith("CHECKING", StringComparison.Ordinal),
-            () => h.Step(), 200, "the challenge run finishing");
-        // The check runs on a thread of its own: give it real time (a loaded machine may need it), then let the
-        // game file the outcome.
+        AwaitTheCheck(h, records);
+        return records;
+    }
+
+    /// <summary>
+    /// Drives on until the run is over, then gives its check (on a thread of its own) real time, which a loaded
+    /// machine may need, and lets the game file the outcome.
+    /// </summary>
+    private static void AwaitTheCheck(Harness h, ChallengeRecords records)
+    {
+        FrameWait.Until(() => records.Outcome is not null || RecordBook.Of(h.Runtime).PendingChecks > 0, () => h.Step(), 200, "the challenge run finishing");
         RecordBook.Of(h.Runtime).FinishChecks(TimeSpan.FromSeconds(60));
         FrameWait.Until(() => records.Outcome is not null, () => h.Step(), 5, "the challenge run being checked");
-        return records;
     }
 
     [Fact]
@@ -211,7 +217,7 @@ public sealed class RecordRunTests
         // The player's reset key, as the car's reset reads it between frames.
         var reset = VehicleController.PlayerOf(h.Runtime)!.Object.GetBehaviour<CarReset>()!;
         Assert.True(reset.Request());
-        FrameWait.Until(() => records.Outcome is not null, () => h.Step(), 200, "the challenge run finishing and being checked");
+        AwaitTheCheck(h, records);
         Assert.True(records.Outcome!.Reproduced, records.Outcome.Problem);
         var ghost = RecordBook.Of(h.Runtime).LoadGhost(SceneNames.TimedChallenge)!;
         Assert.Single(ghost.Resets);
@@ -250,7 +256,7 @@ public sealed class RecordRunTests
         // A shove no input log can repeat.
         var body = VehicleController.PlayerOf(h.Runtime)!.Object.Body!;
         body.Velocity *= 1.2f;
-        FrameWait.Until(() => records.Outcome is not null, () => h.Step(), 200, "the challenge run finishing and being checked");
+        AwaitTheCheck(h, records);
         Assert.False(records.Outcome!.Reproduced);
         Assert.Equal(-1, records.Place);
         Assert.Null(RecordBook.Of(h.Runtime).For(SceneNames.TimedChallenge).Record);

@@ -59,7 +59,8 @@ public sealed class AiDriverTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData("rounded rectangle", 25f, 40f)]
-    [InlineData("hairpins", 15f, 30f)]
+    // On the hairpins the drivers lift where they would otherwise run wide into the wall at the exit.
+    [InlineData("hairpins", 15f, 33f)]
     public void Six_ai_cars_lap_the_circuit_from_the_grid_without_getting_stuck(string circuit, float fastest, float slowest)
     {
         var world = Field(level: 3, autopilot: true, circuit == "hairpins" ? TestCircuit.Hairpins : null);
@@ -109,6 +110,34 @@ public sealed class AiDriverTests(ITestOutputHelper output)
             Assert.True(ai.Progress - 60f > 100f, $"the car drove on ({ai.Progress - 60f:0} m)");
             Assert.True(Vector2.Dot(new Vector2(fwd.X, fwd.Z), t) > 0.7f, "it faces the driving direction");
             Assert.True(wrongWay < 4f, $"it drove the wrong way for {wrongWay:0.0} s");
+        });
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(-25f, false)]
+    [InlineData(25f, true)]
+    public void A_driver_heading_for_the_wall_lifts_and_brakes_before_it_gets_there(float outwardDegrees, bool brakes)
+    {
+        // At 25 m/s on the first straight, 4.5 m right of the centre of a 16 m road, turned towards the right-hand wall
+        // (or straight, or towards the middle): 2.4 m of room is a quarter of a second at 10 m/s across the road.
+        var (pos, _) = TestCircuit.At(60f, offset: 4.5f);
+        var (_, t, _) = TestCircuit.Centre.Sample(60f);
+        var a = outwardDegrees * MathF.PI / 180f;
+        var heading = (t * MathF.Cos(a)) + (new Vector2(-t.Y, t.X) * MathF.Sin(a));
+        SceneObject car = null!;
+        var world = new TestCircuit((s, _) =>
+            car = CarFactory.CreateOpponent(s, Catalog.Opponent(2), 2, pos, MathF.Atan2(heading.X, heading.Y), TestCircuit.Centre, TestCircuit.Centre, 0.8f));
+        var vc = car.GetBehaviour<VehicleController>()!;
+        TestCircuit.WithGo(true, () =>
+        {
+            world.Step();
+            car.Body!.Velocity = heading * 25f;
+            // One step to read the speed, one to act on it.
+            world.Step(2);
+            output.WriteLine($"{outwardDegrees}°: gas {vc.LastInput.Throttle:0.00}, brake {vc.LastInput.Brake:0.00}");
+            Assert.Equal(brakes, vc.LastInput.Brake > 0);
+            Assert.Equal(brakes, vc.LastInput.Throttle == 0);
         });
     }
 

@@ -8,6 +8,7 @@ using Redline.Game.Vehicles;
 using Redline.Platform.Input;
 using Redline.Platform.Scenes;
 using Redline.Platform.Widgets;
+using Redline.Tests;
 using Xunit.Abstractions;
 
 namespace Redline.Game.Tests.Vehicles;
@@ -154,6 +155,33 @@ public sealed class DrivingTests(ITestOutputHelper output)
         Assert.True(facing > 0.97f, $"facing {facing:0.000}");
         Assert.InRange(line.Wrap(reset.LastGood - s), CarReset.Behind - 1.5f, CarReset.Behind + 6f);
         Assert.Equal(1, reset.Count);
+    }
+
+    [Fact]
+    public void The_careful_bot_jammed_nose_first_against_the_wall_presses_reset_and_drives_on()
+    {
+        var h = Race(SceneNames.Test1);
+        UntilGo(h);
+        var car = VehicleController.PlayerOf(h.Runtime)!;
+        var reset = car.Object.GetBehaviour<CarReset>()!;
+        var line = TrackShape.RacingLine(TrackShape.Smooth(TrackCatalog.LoadOrDefault(SceneNames.Test1)), 2.2f);
+        var bot = new KeyboardBot(line);
+        var input = h.Runtime.Input;
+        input.SetKeyHeld(Key.Up, true);
+        h.Seconds(3f);
+        var hw = TrackCatalog.LoadOrDefault(SceneNames.Test1).Width / 2;
+        var wall = OnStraight(hw + 5.5f);
+        // Facing the right-hand wall square on.
+        Place(car, wall with { Yaw = wall.Yaw - (MathF.PI / 2) }, 0);
+        var moved = 0f;
+        FrameWait.Until(() => reset.Count > 0 && !reset.Busy && (moved += MathF.Max(0, car.Speed) / 60f) > 30f, () =>
+        {
+            bot.Drive(input, car);
+            h.Step();
+        }, 20f, "the bot resetting its car and driving 30 m on");
+        output.WriteLine($"bot resets {bot.Resets}, car resets {reset.Count}");
+        Assert.Equal(bot.Resets, reset.Count);
+        KeyboardBot.Release(input);
     }
 
     [Fact]
