@@ -40,7 +40,7 @@ public sealed class ChallengeRecords : Behaviour
 
     private void Finished(Ghost run)
     {
-        if (_book is null)
+        if (_book is not { ChecksRuns: true })
         {
             return;
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Redline.Game.State;
 using Redline.Game.Vehicles;
+using Redline.Platform;
 using Redline.Platform.Diagnostics;
 using Redline.Platform.Settings;
 
@@ -27,12 +28,15 @@ public static class GhostVerifier
     public const int ExtraFrames = 10 * 60;
 
     /// <summary>Drives <paramref name="ghost"/> again and waits for the outcome; the game it drives in keeps its race state to itself.</summary>
-    public static GhostCheck Verify(Ghost ghost) => VerifyBeside(ghost).GetAwaiter().GetResult();
+    public static GhostCheck Verify(Ghost ghost) => Verify(ghost, null);
 
-    private static GhostCheck Drive(Ghost ghost, GameLog? log = null)
+    /// <param name="afterwards">Shown the check's game once the check is done, on the check's thread.</param>
+    internal static GhostCheck Verify(Ghost ghost, Action<GameRuntime>? afterwards) => VerifyBeside(ghost, afterwards).GetAwaiter().GetResult();
+
+    private static GhostCheck Drive(Ghost ghost, Action<GameRuntime>? afterwards)
     {
         ArgumentNullException.ThrowIfNull(ghost);
-        log ??= new GameLog();
+        var log = new GameLog();
         if (!SceneNames.IsRace(ghost.Course))
         {
             return new GhostCheck(false, 0, $"\"{ghost.Course}\" is no course of this game");
@@ -46,6 +50,20 @@ public static class GhostVerifier
         store.SetInt(Keys.Flag, ghost.Flag);
         var app = new GameApp(store, new GameOptions { Seed = ghost.Seed, Headless = true, AdsMode = "never" }, new GameConfig(), log);
         var runtime = app.Runtime;
+        // The run driven here is the one under check: its game files nothing and checks nothing itself.
+        runtime.Services.Register(new RecordBook(null, log) { ChecksRuns = false });
+        try
+        {
+            return DriveIn(app, runtime, ghost);
+        }
+        finally
+        {
+            afterwards?.Invoke(runtime);
+        }
+    }
+
+    private static GhostCheck DriveIn(GameApp app, GameRuntime runtime, Ghost ghost)
+    {
         app.Boot(ghost.Course);
         runtime.Frame(Ghost.StepSeconds);
 
@@ -107,14 +125,17 @@ public static class GhostVerifier
     /// The check on a thread of its own with a race state of its own (the race session and the scripts' class-wide
     /// values follow the flow of execution), so the game goes on meanwhile.
     /// </summary>
-    public static Task<GhostCheck> VerifyBeside(Ghost ghost)
+    public static Task<GhostCheck> VerifyBeside(Ghost ghost) => VerifyBeside(ghost, null);
+
+    /// <param name="afterwards">Shown the check's game once the check is done, on the check's thread.</param>
+    internal static Task<GhostCheck> VerifyBeside(Ghost ghost, Action<GameRuntime>? afterwards)
     {
         var done = new TaskCompletionSource<GhostCheck>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
             try
             {
-                done.SetResult(Drive(ghost));
+                done.SetResult(Drive(ghost, afterwards));
             }
             catch (Exception ex)
             {

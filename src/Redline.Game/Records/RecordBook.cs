@@ -54,6 +54,12 @@ public sealed class RecordBook
     /// <summary>Changes are kept in memory only.</summary>
     public bool ReadOnly { get; }
 
+    /// <summary>
+    /// False for the book of a game that drives a run again to check it: the run it drives there is the run under
+    /// check, and checking that one again would start a game of its own, whose run would start another, and so on.
+    /// </summary>
+    public bool ChecksRuns { get; init; } = true;
+
     /// <summary>Where the files live; null for a book kept in memory.</summary>
     public string? Directory { get; }
 

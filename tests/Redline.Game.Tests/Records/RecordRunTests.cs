@@ -55,6 +55,14 @@ public sealed class RecordRunTests
         Assert.StartsWith(RecordsText.PersonalBest + "  ", h.LabelText(RecordsWiring.RecordStatusLabelName), StringComparison.Ordinal);
         Assert.Equal(records.Outcome.Steps, ghost.TimeSteps);
 
+        // The check's own game files nothing and starts no check of its run: else every check would start the
+        // next, each a whole game, for as long as the game runs.
+        RecordBook? checkBook = null;
+        var again = GhostVerifier.Verify(ghost, game => checkBook = RecordBook.Of(game));
+        Assert.True(again.Reproduced, again.Problem);
+        Assert.Equal(0, checkBook!.PendingChecks);
+        Assert.Null(checkBook.For(SceneNames.TimedChallenge).Record);
+
         // One step of the input log changed: the same file checks no more.
         var k = ghost.Inputs.Length / 2;
         var inputs = (CarInput[])ghost.Inputs.Clone();
