@@ -133,5 +133,37 @@ public static class RecordsBench
         var wall = sw.Elapsed.TotalSeconds;
         Console.WriteLine($"  timed challenge run {ghost.Seconds:F2} s gate to gate ({seconds:F1} s recorded): ghost {size} B ({size / seconds:F0} B/s); " +
             $"the record check replays it headless in {wall:F2} s ({(check.Reproduced ? "reproduced" : "not reproduced: " + check.Problem)})");
+        GhostRace(app);
+    }
+
+    /// <summary>
+    /// The challenge again against its record's ghost, then its check, then a minute on: the collections (the whole
+    /// process: the checks run on threads of their own) and the checks started. One run is one check.
+    /// </summary>
+    private static void GhostRace(GameApp app)
+    {
+        app.Boot(SceneNames.TimedChallenge);
+        var records = app.Runtime.BehavioursOf<ChallengeRecords>().Single();
+        var checks = GhostVerifier.ChecksStarted;
+        var gc = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        var sw = Stopwatch.StartNew();
+        var frames = 0;
+        for (; frames < 60 * 200 && records.Outcome is null; frames++)
+        {
+            app.Frame(Frame);
+        }
+        // A minute on at four times a window's pace, so that checks starting others would show.
+        var after = Stopwatch.StartNew();
+        for (var f = 0; f < 60 * 60; f++, frames++)
+        {
+            app.Frame(Frame);
+            while (after.Elapsed.TotalSeconds < (f + 1) * Frame / 4)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        Console.WriteLine($"  timed challenge against its ghost, then 60 s on ({frames} frames, {sw.Elapsed.TotalSeconds:F1} s): " +
+            $"collections {GC.CollectionCount(0) - gc[0]}/{GC.CollectionCount(1) - gc[1]}/{GC.CollectionCount(2) - gc[2]} (gen 0/1/2), " +
+            $"record checks started {GhostVerifier.ChecksStarted - checks} (the run: {(records.Outcome is null ? "unchecked" : records.Place >= 0 ? "kept, place " + (records.Place + 1) : "not kept")})");
     }
 }

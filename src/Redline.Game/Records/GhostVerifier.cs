@@ -27,6 +27,11 @@ public static class GhostVerifier
     /// <summary>Frames the replay may take beyond the run's own steps (the countdown and a margin).</summary>
     public const int ExtraFrames = 10 * 60;
 
+    private static long _started;
+
+    /// <summary>Checks started in this process (the benchmark reports it).</summary>
+    public static long ChecksStarted => Interlocked.Read(ref _started);
+
     /// <summary>Drives <paramref name="ghost"/> again and waits for the outcome; the game it drives in keeps its race state to itself.</summary>
     public static GhostCheck Verify(Ghost ghost) => Verify(ghost, null);
 
@@ -130,6 +135,7 @@ public static class GhostVerifier
     /// <param name="afterwards">Shown the check's game once the check is done, on the check's thread.</param>
     internal static Task<GhostCheck> VerifyBeside(Ghost ghost, Action<GameRuntime>? afterwards)
     {
+        Interlocked.Increment(ref _started);
         var done = new TaskCompletionSource<GhostCheck>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
