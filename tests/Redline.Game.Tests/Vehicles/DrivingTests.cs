@@ -25,14 +25,18 @@ public sealed class DrivingTests(ITestOutputHelper output)
         return h;
     }
 
-    private static void UntilGo(Harness h)
+    private static void UntilGo(Harness h) => FrameWait.Until(() => Timer_Script.startRace, () => h.Step(), 10, "the go");
+
+    /// <summary>A race on <paramref name="track"/> at the go: the harness and the player's car.</summary>
+    private static (Harness H, VehicleController Car) AtTheGo(string track)
     {
-        for (var f = 0; f < 60 * 10 && !Timer_Script.startRace; f++)
-        {
-            h.Step();
-        }
-        Assert.True(Timer_Script.startRace, "no go within 10 s");
+        var h = Race(track);
+        UntilGo(h);
+        return (h, VehicleController.PlayerOf(h.Runtime)!);
     }
+
+    private static TrackPath Test1Line() =>
+        TrackShape.RacingLine(TrackShape.Smooth(TrackCatalog.LoadOrDefault(SceneNames.Test1)), 2.2f);
 
     private static void Place(VehicleController car, BuiltTrackPose pose, float speed)
     {
@@ -58,9 +62,7 @@ public sealed class DrivingTests(ITestOutputHelper output)
     {
         float After(float offset, out int grassWheels, out bool dust)
         {
-            var h = Race(SceneNames.Test1);
-            UntilGo(h);
-            var car = VehicleController.PlayerOf(h.Runtime)!;
+            var (h, car) = AtTheGo(SceneNames.Test1);
             h.Runtime.Input.SetKeyHeld(Key.Up, true);
             Place(car, OnStraight(offset), 22f);
             h.Seconds(4f);
@@ -95,7 +97,7 @@ public sealed class DrivingTests(ITestOutputHelper output)
         float Lap(BotStyle style)
         {
             var h = Race(SceneNames.Test1);
-            var line = TrackShape.RacingLine(TrackShape.Smooth(TrackCatalog.LoadOrDefault(SceneNames.Test1)), 2.2f);
+            var line = Test1Line();
             var bot = new KeyboardBot(line, style);
             for (var f = 0; f < 60 * 400 && h.Runtime.Scenes.CurrentName == SceneNames.Test1; f++)
             {
@@ -117,9 +119,7 @@ public sealed class DrivingTests(ITestOutputHelper output)
     [Fact]
     public void Reset_fades_and_puts_the_car_back_on_the_line_behind_where_it_left_facing_the_right_way()
     {
-        var h = Race(SceneNames.Test1);
-        UntilGo(h);
-        var car = VehicleController.PlayerOf(h.Runtime)!;
+        var (h, car) = AtTheGo(SceneNames.Test1);
         var reset = car.Object.GetBehaviour<CarReset>()!;
         var input = h.Runtime.Input;
         input.SetKeyHeld(Key.Up, true);
@@ -160,11 +160,9 @@ public sealed class DrivingTests(ITestOutputHelper output)
     [Fact]
     public void The_careful_bot_jammed_nose_first_against_the_wall_presses_reset_and_drives_on()
     {
-        var h = Race(SceneNames.Test1);
-        UntilGo(h);
-        var car = VehicleController.PlayerOf(h.Runtime)!;
+        var (h, car) = AtTheGo(SceneNames.Test1);
         var reset = car.Object.GetBehaviour<CarReset>()!;
-        var line = TrackShape.RacingLine(TrackShape.Smooth(TrackCatalog.LoadOrDefault(SceneNames.Test1)), 2.2f);
+        var line = Test1Line();
         var bot = new KeyboardBot(line);
         var input = h.Runtime.Input;
         input.SetKeyHeld(Key.Up, true);
@@ -305,9 +303,7 @@ public sealed class DrivingTests(ITestOutputHelper output)
     [Fact]
     public void A_reset_just_past_the_finish_line_does_not_set_the_car_back_over_it()
     {
-        var h = Race(SceneNames.Test1);
-        UntilGo(h);
-        var car = VehicleController.PlayerOf(h.Runtime)!;
+        var (h, car) = AtTheGo(SceneNames.Test1);
         var reset = car.Object.GetBehaviour<CarReset>()!;
         var input = h.Runtime.Input;
         input.SetKeyHeld(Key.Up, true);
