@@ -99,14 +99,14 @@ public sealed class DrivingTests(ITestOutputHelper output)
             var h = Race(SceneNames.Test1);
             var line = Test1Line();
             var bot = new KeyboardBot(line, style);
-            for (var f = 0; f < 60 * 400 && h.Runtime.Scenes.CurrentName == SceneNames.Test1; f++)
+            FrameWait.Until(() => h.Runtime.Scenes.CurrentName != SceneNames.Test1, () =>
             {
                 if (VehicleController.PlayerOf(h.Runtime) is { } car)
                 {
                     bot.Drive(h.Runtime.Input, car);
                 }
                 h.Step();
-            }
+            }, 400, $"the {style} bot's race");
             Assert.Equal(SceneNames.GameOver, h.Runtime.Scenes.CurrentName);
             return Timer_Script.player_Timer;
         }
@@ -308,18 +308,12 @@ public sealed class DrivingTests(ITestOutputHelper output)
         var input = h.Runtime.Input;
         input.SetKeyHeld(Key.Up, true);
         // From the back of the grid to a few metres past the line.
-        for (var f = 0; f < 60 * 10 && carsController_Script.player_lapCount < 1; f++)
-        {
-            h.Step();
-        }
+        FrameWait.Until(() => carsController_Script.player_lapCount >= 1, () => h.Step(), 10, "crossing the line");
         h.Seconds(0.3f);
         Assert.Equal(1, carsController_Script.player_lapCount);
         output.WriteLine($"good {reset.LastGood:0.0}, at {car.Object.GetBehaviour<AiDriver>()!.racingLine!.Project(new Vector2(car.Transform.Position.X, car.Transform.Position.Z)).Distance:0.0}");
         Assert.True(reset.Request());
-        for (var f = 0; f < 60 && reset.Busy; f++)
-        {
-            h.Step();
-        }
+        FrameWait.Until(() => !reset.Busy, () => h.Step(), 1, "the reset ending");
         output.WriteLine($"after {car.Object.GetBehaviour<AiDriver>()!.racingLine!.Project(new Vector2(car.Transform.Position.X, car.Transform.Position.Z)).Distance:0.0}, laps {carsController_Script.player_lapCount}");
         h.Seconds(2f);
         Assert.Equal(1, carsController_Script.player_lapCount);

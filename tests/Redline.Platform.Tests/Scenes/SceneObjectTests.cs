@@ -143,16 +143,8 @@ public sealed class SceneObjectTests
         var g = TestGame.With((g, s) => p = g.Probe(s, "A"));
         g.Step();
         p.StartRoutine(p.FrameThenWait(1f));
-        var frames = 0;
-        while (!g.Journal.Contains("A.asked"))
-        {
-            g.Step();
-        }
-        while (!g.Journal.Contains("A.waited"))
-        {
-            g.Step();
-            frames++;
-        }
+        Redline.Tests.FrameWait.Until(() => g.Journal.Contains("A.asked"), () => g.Step(), 1, "the routine's first frame");
+        var frames = Redline.Tests.FrameWait.Until(() => g.Journal.Contains("A.waited"), () => g.Step(), 3, "the routine's wait");
         Assert.Equal(60, frames);
     }
 }
